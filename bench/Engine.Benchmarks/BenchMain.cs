@@ -1,0 +1,6 @@
+using BenchmarkDotNet.Running;
+
+public static class BenchMain
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(BenchMain).Assembly).Run(args);
+}
