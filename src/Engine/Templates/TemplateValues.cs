@@ -368,14 +368,14 @@ internal sealed class ColourShape
         if (node.Kind == JsonKind.String)
         {
             var bytes = TemplateValues.ReadHexColour(node, ctx, path);
-            for (int i = 0; i < 4; i++) _channels[i].SetValue(value, _bytes ? bytes[i] : bytes[i] / 255f);
+            for (int i = 0; i < 4; i++) _channels[i].SetValue(value, _bytes ? (object)bytes[i] : bytes[i] / 255f);
             return value;
         }
         if (node.Kind != JsonKind.Array || node.Items!.Count is not (3 or 4))
             throw ctx.Error(node, path, $"expected a colour: \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a], not {node.Describe()}");
         for (int i = 0; i < 4; i++)
         {
-            if (i == node.Items.Count) { _channels[3].SetValue(value, _bytes ? (byte)255 : 1f); break; }
+            if (i == node.Items.Count) { _channels[3].SetValue(value, _bytes ? (object)(byte)255 : 1f); break; }
             object channel = _bytes
                 ? TemplateValues.Convert(node.Items[i], typeof(byte), ctx, $"{path}[{i}]")!
                 : TemplateValues.Convert(node.Items[i], typeof(float), ctx, $"{path}[{i}]")!;
