@@ -80,5 +80,10 @@ public static class SceneFiles
         return true;
     }
 
-    internal static void ClearCache() => Roots.Clear();
+    internal static void ClearCache()
+    {
+        foreach (var roots in Roots.Values)
+            foreach (var r in roots) ObjectCloner.Dormant.RemoveRoot(r);
+        Roots.Clear();
+    }
 }

@@ -9,48 +9,63 @@ namespace Engine;
 internal static class TemplateTypeNames
 {
     static readonly object Gate = new();
-    static Dictionary<string, List<Type>>? _index;
+    static Dictionary<string, List<Type>>? _full, _short;
+    static volatile bool _stale;
 
+    // Reading types may itself load assemblies (on this thread too), so a load only marks the index for the next lookup.
     static TemplateTypeNames()
     {
-        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => { lock (Gate) _index = null; };
+        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => _stale = true;
     }
 
-    /// <summary>The one concrete type named <paramref name="name"/> that derives from <paramref name="baseType"/>.</summary>
+    /// <summary>
+    /// The one concrete type named <paramref name="name"/> that derives from <paramref name="baseType"/>. A full name
+    /// wins over short names, so a class without namespace stays reachable beside a namespaced one of the same name.
+    /// </summary>
     public static Type? Resolve(string name, Type baseType, out string? error)
     {
         error = null;
-        List<Type>? all;
+        List<Type>? byFull, byShort;
         lock (Gate)
         {
-            _index ??= Build();
-            _index.TryGetValue(name, out all);
-        }
-        Type? found = null;
-        string? others = null;
-        if (all is not null)
-            foreach (var t in all)
+            if (_full is null || _short is null || _stale)
             {
-                if (!baseType.IsAssignableFrom(t) || t.IsAbstract || t.ContainsGenericParameters) continue;
-                if (found is null) { found = t; continue; }
-                if (found == t) continue;
-                others = others is null ? $"{found.FullName}, {t.FullName}" : $"{others}, {t.FullName}";
+                _stale = false;
+                Build(out var full, out var shortNames);
+                (_full, _short) = (full, shortNames);
             }
-        if (others is not null)
-        {
-            error = $"the type name \"{name}\" is ambiguous ({others}); use the full name";
-            return null;
+            _full.TryGetValue(name, out byFull);
+            _short.TryGetValue(name, out byShort);
         }
-        if (found is null) error = $"unknown {Describe(baseType)} type \"{name}\"";
+        var found = Pick(byFull, baseType, name, ref error);
+        if (found is not null || error is not null) return found;
+        found = Pick(byShort, baseType, name, ref error);
+        if (found is null && error is null) error = $"unknown {Describe(baseType)} type \"{name}\"";
         return found;
+    }
+
+    static Type? Pick(List<Type>? candidates, Type baseType, string name, ref string? error)
+    {
+        if (candidates is null) return null;
+        Type? found = null;
+        string? all = null;
+        foreach (var t in candidates)
+        {
+            if (!baseType.IsAssignableFrom(t) || t.IsAbstract || t.ContainsGenericParameters) continue;
+            if (found is null) { found = t; all = t.FullName; continue; }
+            all += ", " + t.FullName;
+            error = $"the type name \"{name}\" is ambiguous ({all}); use the full name";
+        }
+        return error is null ? found : null;
     }
 
     static string Describe(Type baseType) =>
         baseType == typeof(Component) ? "component" : baseType == typeof(SettingsAsset) ? "settings" : baseType.Name;
 
-    static Dictionary<string, List<Type>> Build()
+    static void Build(out Dictionary<string, List<Type>> full, out Dictionary<string, List<Type>> shortNames)
     {
-        var index = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        full = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        shortNames = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         var engine = typeof(Component).Assembly;
         var engineName = engine.GetName().Name;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
@@ -59,15 +74,10 @@ internal static class TemplateTypeNames
             foreach (var t in TypesOf(asm))
             {
                 if (t is null || !t.IsClass || t.IsGenericTypeDefinition) continue;
-                Add(index, t.Name, t);
-                if (t.FullName is { } full)
-                {
-                    Add(index, full, t);
-                    if (full.Contains('+')) Add(index, full.Replace('+', '.'), t);
-                }
+                Add(shortNames, t.Name, t);
+                if (t.FullName is { } fullName) Add(full, fullName.Replace('+', '.'), t);
             }
         }
-        return index;
     }
 
     static bool References(Assembly asm, string? engineName)

@@ -49,6 +49,9 @@ public static class Templates
     /// <summary>Forgets loaded templates and settings (also when the resource cache is cleared or the root moves).</summary>
     public static void ClearCache()
     {
+        // Dropped templates leave the dormant scene; whoever still holds one can go on copying it.
+        foreach (var asset in Cache.Values)
+            if (asset is SceneObject prefab) ObjectCloner.Dormant.RemoveRoot(prefab);
         Cache.Clear();
         SceneFiles.ClearCache();
         LayerTable.Forget();

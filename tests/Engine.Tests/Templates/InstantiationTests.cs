@@ -35,6 +35,7 @@ public sealed class InstantiationTests : TemplateTestBase
         Assert.NotNull(prefab);
         Assert.Same(prefab, Resources.Load<SceneObject>("Cars/Car"));
         Assert.Same(prefab.GetComponent<TplProbe>(), Resources.Load<TplProbe>("Cars/Car"));
+        Assert.Equal([prefab.GetComponent<TplProbe>()!], Resources.LoadAll<TplProbe>("Cars"));
 
         var a = Objects.Instantiate(prefab);
         var b = Objects.Instantiate(prefab);

@@ -102,3 +102,7 @@ namespace Engine.Tests.Templating
 
 namespace Engine.Tests.Templating.TwinA { public sealed class TplTwin : Component { } }
 namespace Engine.Tests.Templating.TwinB { public sealed class TplTwin : Component { } }
+namespace Engine.Tests.Templating.TwinA { public sealed class TplLoose : Component { } }
+
+/// <summary>A component without namespace, as the game has them, beside a namespaced one of the same name.</summary>
+public sealed class TplLoose : Engine.Component { }

@@ -69,4 +69,15 @@ public sealed class TemplateValueTests : TemplateTestBase
         Assert.Equal(3, obj.Transform.Find("B")!.SceneObject.Layer);
         Assert.Equal(9, Layers.NameToLayer("UI_FX"));
     }
+
+    [Theory]
+    [InlineData("TplLoose", typeof(global::TplLoose))]
+    [InlineData("Engine.Tests.Templating.TwinA.TplLoose", typeof(TwinA.TplLoose))]
+    [InlineData("Engine.Tests.Templating.TwinB.TplTwin", typeof(TwinB.TplTwin))]
+    [InlineData("TplOther", typeof(TplOther))]
+    public void Component_types_by_short_or_full_name(string name, Type expected)
+    {
+        var obj = Templates.FromJson($$"""{ "components": [ { "type": "{{name}}" } ] }""");
+        Assert.IsType(expected, obj.GetComponentAt(1));
+    }
 }
