@@ -524,6 +524,9 @@ public sealed class MsgPackDataReader : IDataReader
         int fromBuf = Math.Min(end - pos, n);
         pos += fromBuf;
         n -= fromBuf;
+        if (n == 0)
+            return;
+        pos = end = 0;
         while (n > 0)
         {
             int got = stream.Read(buf, 0, Math.Min(n, BufSize));
@@ -531,6 +534,5 @@ public sealed class MsgPackDataReader : IDataReader
                 return;
             n -= got;
         }
-        pos = end = 0;
     }
 }
