@@ -58,6 +58,7 @@ public sealed class WindowHost : IDisposable
             }
         }
         Loop.BroadcastQuit();
+        Preferences.Save();
     }
 
     /// <summary>Writes the last presented frame as a PNG.</summary>

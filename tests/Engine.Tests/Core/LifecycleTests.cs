@@ -120,17 +120,14 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void ExceptionInCallbackIsLoggedAndLoopGoesOn()
     {
-        var lines = new List<string>();
-        Engine.Platform.PlatformLog.Sink = (_, m) => lines.Add(m);
-        try
+        using var cap = Engine.Platform.PlatformLog.Capture();
         {
             new SceneObject("bad").AddComponent<Thrower>();
             var p = new SceneObject("good").AddComponent<Probe>();
             _host.Step(2);
             Assert.Contains("good.update", p.Log);
-            Assert.Contains(lines, l => l.Contains("bad (Thrower)") && l.Contains("boom"));
+            Assert.Contains(cap.Lines, l => l.Message.Contains("bad (Thrower)") && l.Message.Contains("boom"));
         }
-        finally { Engine.Platform.PlatformLog.Sink = null; }
     }
 
     sealed class Thrower : Component

@@ -129,18 +129,15 @@ public class RoutineTests : IDisposable
     [Fact]
     public void FaultingRoutineFaultsItsTaskAndIsLogged()
     {
-        var lines = new List<string>();
-        Engine.Platform.PlatformLog.Sink = (_, m) => lines.Add(m);
-        try
+        using var cap = Engine.Platform.PlatformLog.Capture();
         {
             IEnumerator Body() { yield return null; throw new InvalidOperationException("broken"); }
             var task = _owner.RunAsync(Body());
             _host.Step(2);
             Assert.True(task.IsFaulted);
             Assert.IsType<InvalidOperationException>(task.Exception!.InnerException);
-            Assert.Contains(lines, l => l.Contains("broken"));
+            Assert.Contains(cap.Lines, l => l.Message.Contains("broken"));
         }
-        finally { Engine.Platform.PlatformLog.Sink = null; }
     }
 
     [Fact]
