@@ -16,10 +16,11 @@ public sealed class FeedbackPlayer : Component
 
     FeedbackContext _context;
     int _next;
+    bool _pending; // entries of the current play have still to start
     float _clock, _nextAt;
     int _running;
 
-    public bool IsPlaying => _next < Entries.Count || _running > 0;
+    public bool IsPlaying => _pending || _running > 0;
 
     /// <summary>Plays at the entries' own places with intensity 1.</summary>
     public void Play() => Begin(new FeedbackContext(this, Transform.Position, false, 1f));
@@ -39,7 +40,7 @@ public sealed class FeedbackPlayer : Component
             Safe(e, static x => x.Stop());
         }
         _running = 0;
-        _next = entries.Count;
+        _pending = false;
     }
 
     /// <summary>The first entry of type T, or null.</summary>
@@ -57,6 +58,7 @@ public sealed class FeedbackPlayer : Component
         _clock = 0f;
         _next = 0;
         _nextAt = 0f;
+        _pending = true;
         for (int i = 0; i < Entries.Count; i++)
             if (Entries[i] is { } e) e.Started = false;
         StartDue();
@@ -95,8 +97,13 @@ public sealed class FeedbackPlayer : Component
     void StartDue()
     {
         var entries = Entries;
-        while (_next < entries.Count)
+        while (_pending)
         {
+            if (_next >= entries.Count)
+            {
+                _pending = false;
+                return;
+            }
             var e = entries[_next];
             float at = _next == 0 ? Delay(e) : _nextAt + Delay(e);
             if (_clock < at) return;

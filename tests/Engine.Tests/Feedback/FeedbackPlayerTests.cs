@@ -41,13 +41,16 @@ public sealed class FeedbackPlayerTests : IDisposable
     public void EntriesRunInOrderEachDelayCountingFromThePreviousOne()
     {
         _player.Entries = [new Mark(_log, "a"), new Mark(_log, "b") { Delay = 0.2f }, new Mark(_log, "c"), new Mark(_log, "d", duration: 0.2f) { Delay = 0.3f }];
+        _host.Step();
+        Assert.False(_player.IsPlaying); // nothing runs before a play
+        Assert.Empty(_log);
         _player.Play();
-        Assert.Equal(["a+0.0"], _log); // undelayed entries run inside the call
+        Assert.Equal(["a+0.1"], _log); // undelayed entries run inside the call
         Assert.True(_player.IsPlaying);
         _host.Step(2);
-        Assert.Equal(["a+0.0", "b+0.2", "c+0.2"], _log);
+        Assert.Equal(["a+0.1", "b+0.3", "c+0.3"], _log);
         _host.Step(3);
-        Assert.Equal("d+0.5", _log[^1]);
+        Assert.Equal("d+0.6", _log[^1]);
         Assert.True(_player.IsPlaying); // d still runs its duration
         _host.Step(2);
         Assert.Equal("d.", _log[^1]);
