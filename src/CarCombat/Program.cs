@@ -1,1 +1,45 @@
-System.Console.WriteLine("CarCombat");
+using Engine;
+using Engine.Hosting;
+using Raylib_cs;
+
+namespace CarCombat;
+
+/// <summary>Entry point: plays the game in a window; "--smoke FRAMES PNG" renders a fixed number of frames, saves a screenshot and exits.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = ParseArgs(args);
+        using var host = new WindowHost(options);
+        host.Loop.Scenes.Register(0, "boot", _ => { });
+        host.Loop.Scenes.Load(0);
+        host.Loop.AddHook(FramePhase.Render, DrawTitle);
+        host.Run();
+        return 0;
+    }
+
+    static void DrawTitle()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.DrawRectangleGradientV(0, 0, w, h, new Color(40, 60, 110, 255), new Color(15, 15, 25, 255));
+        const string title = "CarCombat";
+        int size = Math.Max(20, w / 10);
+        Raylib.DrawText(title, (w - Raylib.MeasureText(title, size)) / 2, h / 2 - size, size, Color.RayWhite);
+    }
+
+    static HostOptions ParseArgs(string[] args)
+    {
+        int frames = 0;
+        string? shot = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--smoke" && i + 2 < args.Length)
+            {
+                frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+                shot = args[i + 2];
+                i += 2;
+            }
+        }
+        return new HostOptions { MaxFrames = frames, ScreenshotPath = shot };
+    }
+}

@@ -1,0 +1,13 @@
+namespace Engine.Hosting;
+
+public sealed class HostOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "CarCombat";
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Stop after this many frames (smoke runs); 0 runs until the window closes.</summary>
+    public int MaxFrames { get; init; }
+    /// <summary>Where to write a screenshot after the last frame of a limited run.</summary>
+    public string? ScreenshotPath { get; init; }
+}

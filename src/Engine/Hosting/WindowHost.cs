@@ -1,0 +1,145 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Platform;
+using Raylib_cs;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// The desktop host: a resizable, portrait-first raylib window at 60 frames per second. The mouse is the pointer;
+/// minimising pauses, restoring resumes; closing the window, Ctrl+C or SIGTERM end the loop on the main thread and
+/// deliver the quit callback before teardown.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    readonly HostOptions _options;
+    volatile bool _quitRequested;
+    bool _minimised, _focused = true;
+    readonly List<PosixSignalRegistration> _signals = new();
+
+    public EngineLoop Loop { get; }
+    public Color ClearColor { get; set; } = new(30, 30, 36, 255);
+    public int FramesRun { get; private set; }
+
+    public WindowHost(HostOptions? options = null)
+    {
+        _options = options ?? new HostOptions();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created (is a display available?).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(_options.TargetFps);
+        Loop = new EngineLoop { RenderEnabled = true };
+        Loop.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        foreach (var sig in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+            _signals.Add(PosixSignalRegistration.Create(sig, ctx => { ctx.Cancel = true; _quitRequested = true; }));
+    }
+
+    /// <summary>Asks the loop to end after the current frame.</summary>
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Runs frames until the window closes, a quit is requested or the frame limit is reached.</summary>
+    public void Run()
+    {
+        while (!_quitRequested && !Raylib.WindowShouldClose())
+        {
+            PollWindowState();
+            PollInput();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(ClearColor);
+            Loop.RunFrame(Raylib.GetFrameTime());
+            Raylib.EndDrawing();
+            FramesRun++;
+            if (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames)
+            {
+                if (_options.ScreenshotPath is not null) SaveScreenshot(_options.ScreenshotPath);
+                break;
+            }
+        }
+        Loop.BroadcastQuit();
+        Preferences.Save();
+    }
+
+    /// <summary>Writes the last presented frame as a PNG.</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, path)) PlatformLog.Error($"Screenshot could not be written to {path}.");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    void PollWindowState()
+    {
+        if (Raylib.IsWindowResized() || Raylib.GetScreenWidth() != Loop.Screen.Width || Raylib.GetScreenHeight() != Loop.Screen.Height)
+            Loop.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            Loop.BroadcastPause(minimised);
+        }
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Loop.BroadcastFocus(focused);
+        }
+    }
+
+    void PollInput()
+    {
+        var input = Loop.Input;
+        var m = Raylib.GetMousePosition();
+        input.SetPointer(new Vector2(m.X, Loop.Screen.Height - m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.AddScroll(Raylib.GetMouseWheelMove());
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            var rk = KeyMap.ToRaylib((Key)k);
+            if (rk != KeyboardKey.Null) input.SetKey((Key)k, Raylib.IsKeyDown(rk));
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _signals) s.Dispose();
+        Loop.Dispose();
+        Engine.Audio.AudioSystem.Shutdown();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}
+
+internal static class KeyMap
+{
+    public static KeyboardKey ToRaylib(Key key) => key switch
+    {
+        >= Key.A and <= Key.Z => (KeyboardKey)((int)KeyboardKey.A + (key - Key.A)),
+        >= Key.Alpha0 and <= Key.Alpha9 => (KeyboardKey)((int)KeyboardKey.Zero + (key - Key.Alpha0)),
+        >= Key.F1 and <= Key.F12 => (KeyboardKey)((int)KeyboardKey.F1 + (key - Key.F1)),
+        Key.Space => KeyboardKey.Space,
+        Key.Enter => KeyboardKey.Enter,
+        Key.Escape => KeyboardKey.Escape,
+        Key.Backspace => KeyboardKey.Backspace,
+        Key.Tab => KeyboardKey.Tab,
+        Key.Left => KeyboardKey.Left,
+        Key.Right => KeyboardKey.Right,
+        Key.Up => KeyboardKey.Up,
+        Key.Down => KeyboardKey.Down,
+        Key.LeftShift => KeyboardKey.LeftShift,
+        Key.RightShift => KeyboardKey.RightShift,
+        Key.LeftControl => KeyboardKey.LeftControl,
+        Key.RightControl => KeyboardKey.RightControl,
+        Key.LeftAlt => KeyboardKey.LeftAlt,
+        Key.RightAlt => KeyboardKey.RightAlt,
+        Key.Minus => KeyboardKey.Minus,
+        Key.Equal => KeyboardKey.Equal,
+        Key.Comma => KeyboardKey.Comma,
+        Key.Period => KeyboardKey.Period,
+        _ => KeyboardKey.Null,
+    };
+}

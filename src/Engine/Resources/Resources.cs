@@ -1,0 +1,204 @@
+using Engine.Platform;
+
+namespace Engine;
+
+/// <summary>
+/// Resources by path under one root folder ("assets/" next to the executable). A path has no extension
+/// ("Main/Game", "FX/Explosion"); the file's extension picks the loader and so the kind of asset. Paths are
+/// resolved only inside the root: rooted paths, "..", "." and empty segments are refused.
+/// </summary>
+public static class Resources
+{
+    static readonly object Gate = new();
+    static string _root = DefaultRoot();
+    static readonly List<ResourceLoader> Loaders = new();
+    static readonly Dictionary<(string Path, Type Type), object?> Cache = new();
+
+    static Resources()
+    {
+        Loaders.Add(new ResourceLoader("", typeof(BinaryAsset), f => new BinaryAsset(f.ReadAllBytes())));
+        Loaders.Add(new ResourceLoader(".bytes", typeof(BinaryAsset), f => new BinaryAsset(f.ReadAllBytes())));
+        Loaders.Add(new ResourceLoader(".txt", typeof(TextAsset), f => new TextAsset(f.ReadAllText())));
+    }
+
+    public static string Root
+    {
+        get { lock (Gate) return _root; }
+    }
+
+    static string DefaultRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Points the resource root elsewhere (tests); null restores the default. Clears the cache.</summary>
+    public static void SetRoot(string? root)
+    {
+        lock (Gate)
+        {
+            _root = root is null ? DefaultRoot() : Path.GetFullPath(root);
+            Cache.Clear();
+        }
+    }
+
+    /// <summary>Registers how files with <paramref name="extension"/> (".png", ".json") load as <paramref name="assetType"/>.</summary>
+    public static void RegisterLoader(string extension, Type assetType, Func<ResourceFile, object?> load)
+    {
+        lock (Gate)
+        {
+            Loaders.RemoveAll(l => l.Extension == extension && l.AssetType == assetType);
+            Loaders.Add(new ResourceLoader(extension.ToLowerInvariant(), assetType, load));
+            Cache.Clear();
+        }
+    }
+
+    /// <summary>True when the path is well formed and stays inside the root.</summary>
+    public static bool IsValidPath(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return false;
+        if (Path.IsPathRooted(path) || path.Contains('\\') || path.Contains(':') || path.Contains('\0')) return false;
+        foreach (var seg in path.Split('/'))
+            if (seg.Length == 0 || seg == "." || seg == "..") return false;
+        return true;
+    }
+
+    /// <summary>The resource at <paramref name="path"/> as T; null when nothing of that type is there.</summary>
+    public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
+
+    public static object? Load(string path, Type type)
+    {
+        if (!IsValidPath(path))
+        {
+            PlatformLog.Warning($"Resources: refused path \"{path}\".");
+            return null;
+        }
+        lock (Gate)
+        {
+            if (Cache.TryGetValue((path, type), out var cached) && (cached is not EngineObject eo || eo.IsAlive())) return cached;
+        }
+        object? asset = null;
+        foreach (var file in FilesFor(path))
+        {
+            var loader = FindLoader(file.Extension, type);
+            if (loader is null) continue;
+            asset = loader.Load(file);
+            if (asset is not null && !type.IsInstanceOfType(asset)) asset = Adapt(asset, type);
+            if (asset is not null) break;
+        }
+        lock (Gate) Cache[(path, type)] = asset;
+        return asset;
+    }
+
+    /// <summary>Every resource of type T in <paramref name="folder"/> and its subfolders, sorted by path.</summary>
+    public static T[] LoadAll<T>(string folder) where T : class
+    {
+        var results = new List<T>();
+        if (!IsValidPath(folder)) return results.ToArray();
+        var dir = Path.Combine(Root, folder);
+        if (!Directory.Exists(dir)) return results.ToArray();
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(Root, f).Replace('\\', '/');
+            int dot = rel.IndexOf('.', rel.LastIndexOf('/') + 1);
+            if (dot > 0) paths.Add(rel[..dot]);
+        }
+        foreach (var p in paths)
+            if (Load<T>(p) is { } asset) results.Add(asset);
+        return results.ToArray();
+    }
+
+    /// <summary>Starts a load and completes on the main thread in a later frame; the result is null when nothing is there.</summary>
+    public static Task<T?> LoadAsync<T>(string path) where T : class
+    {
+        var tcs = new TaskCompletionSource<T?>();
+        var loop = EngineLoop.Current;
+        loop.Sync.Post(_ =>
+        {
+            try { tcs.SetResult(Load<T>(path)); }
+            catch (Exception ex) { tcs.SetException(ex); }
+        }, null);
+        return tcs.Task;
+    }
+
+    /// <summary>The raw bytes of the file at <paramref name="path"/> (any extension, or the exact name); null when absent.</summary>
+    public static byte[]? LoadBytes(string path)
+    {
+        if (!IsValidPath(path)) return null;
+        foreach (var f in FilesFor(path)) return File.ReadAllBytes(f.FullPath);
+        return null;
+    }
+
+    public static bool Exists(string path)
+    {
+        if (!IsValidPath(path)) return false;
+        foreach (var _ in FilesFor(path)) return true;
+        return false;
+    }
+
+    /// <summary>Drops cached assets (tests, content reloads).</summary>
+    public static void ClearCache()
+    {
+        lock (Gate) Cache.Clear();
+    }
+
+    static IEnumerable<ResourceFile> FilesFor(string path)
+    {
+        var root = Root;
+        var full = Path.GetFullPath(Path.Combine(root, path));
+        if (!full.StartsWith(root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            yield break;
+        var dir = Path.GetDirectoryName(full)!;
+        var name = Path.GetFileName(full);
+        if (!Directory.Exists(dir)) yield break;
+        if (File.Exists(full)) yield return new ResourceFile(path, full, "");
+        var matches = Directory.GetFiles(dir, name + ".*");
+        Array.Sort(matches, StringComparer.Ordinal);
+        foreach (var f in matches)
+        {
+            var ext = Path.GetFileName(f)[name.Length..].ToLowerInvariant();
+            yield return new ResourceFile(path, f, ext);
+        }
+    }
+
+    static ResourceLoader? FindLoader(string extension, Type type)
+    {
+        lock (Gate)
+        {
+            foreach (var l in Loaders)
+                if (l.Extension == extension && type.IsAssignableFrom(l.AssetType)) return l;
+            foreach (var l in Loaders)
+                if (l.Extension == extension && l.Adapts(type)) return l;
+        }
+        return null;
+    }
+
+    /// <summary>Loaders of templates give component types through their root object's components.</summary>
+    static object? Adapt(object asset, Type type)
+    {
+        if (asset is SceneObject so && typeof(Component).IsAssignableFrom(type)) return so.GetComponent(type);
+        if (asset is SceneObject so2 && type.IsInterface) return so2.GetComponent(type);
+        return null;
+    }
+
+    sealed record ResourceLoader(string Extension, Type AssetType, Func<ResourceFile, object?> Load)
+    {
+        public bool Adapts(Type wanted) => AssetType == typeof(SceneObject) && (typeof(Component).IsAssignableFrom(wanted) || wanted.IsInterface);
+    }
+}
+
+/// <summary>A file found for a resource path.</summary>
+public readonly record struct ResourceFile(string ResourcePath, string FullPath, string Extension)
+{
+    public byte[] ReadAllBytes() => File.ReadAllBytes(FullPath);
+    public string ReadAllText() => File.ReadAllText(FullPath);
+}
+
+/// <summary>Text loaded from a ".txt" file.</summary>
+public sealed class TextAsset(string text)
+{
+    public string Text { get; } = text;
+}
+
+/// <summary>Raw bytes loaded from any file (".bytes", or a file whose name has no extension).</summary>
+public sealed class BinaryAsset(byte[] bytes)
+{
+    public byte[] Bytes { get; } = bytes;
+}

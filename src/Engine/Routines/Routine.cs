@@ -1,0 +1,127 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// A routine spread over frames, hosted by a component. It stops at its next wait when its component is disabled,
+/// its object deactivated or destroyed, or <see cref="Stop"/> is called; the step that is running goes on to that wait.
+/// </summary>
+public sealed class Routine
+{
+    readonly Stack<IEnumerator> _stack = new(2);
+    TaskCompletionSource? _completion;
+
+    internal WaitKind Kind;
+    internal int ResumeFrame;
+    internal double ResumeTime;
+    internal WaitCondition? Condition;
+    internal Routine? Awaited;
+    internal bool StopRequested;
+
+    public Component Owner { get; }
+    public bool IsDone { get; private set; }
+    /// <summary>The exception that ended the routine, if one did.</summary>
+    public Exception? Exception { get; private set; }
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public void Stop() => StopRequested = true;
+
+    /// <summary>A task that completes when the routine ends, faults with its exception, and is cancelled when it is stopped.</summary>
+    public Task AsTask()
+    {
+        if (_completion is null)
+        {
+            _completion = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (IsDone) Complete();
+        }
+        return _completion.Task;
+    }
+
+    internal bool IsReady(TimeState clock)
+    {
+        if (clock.FrameCount < ResumeFrame) return false;
+        return Kind switch
+        {
+            WaitKind.Frame => true,
+            WaitKind.GameTime => clock.GameTime >= ResumeTime,
+            WaitKind.RealTime => clock.RealTime >= ResumeTime,
+            WaitKind.Condition => Condition!.Holds(),
+            WaitKind.Routine => Awaited!.IsDone,
+            _ => true,
+        };
+    }
+
+    /// <summary>Runs until the next wait or the end; false once the routine is over.</summary>
+    internal bool Step(TimeState clock)
+    {
+        while (true)
+        {
+            if (StopRequested) { Finish(null); return false; }
+            var top = _stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Engine.Platform.PlatformLog.Exception(ex, $"Routine on {Owner}");
+                Finish(ex);
+                return false;
+            }
+            if (!more)
+            {
+                _stack.Pop();
+                if (_stack.Count == 0) { Finish(null); return false; }
+                continue; // the enclosing routine resumes at once
+            }
+            if (StopRequested) { Finish(null); return false; }
+            switch (top.Current)
+            {
+                case null:
+                    Kind = WaitKind.Frame;
+                    ResumeFrame = clock.FrameCount + 1;
+                    return true;
+                case WaitInstruction w:
+                    w.Begin(this, clock);
+                    return true;
+                case Routine other:
+                    Kind = WaitKind.Routine;
+                    Awaited = other;
+                    ResumeFrame = other.IsDone ? clock.FrameCount + 1 : clock.FrameCount;
+                    return true;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                default:
+                    Kind = WaitKind.Frame;
+                    ResumeFrame = clock.FrameCount + 1;
+                    return true;
+            }
+        }
+    }
+
+    void Finish(Exception? ex)
+    {
+        if (IsDone) return;
+        IsDone = true;
+        Exception = ex;
+        Condition = null;
+        Awaited = null;
+        _stack.Clear();
+        Complete();
+    }
+
+    void Complete()
+    {
+        if (_completion is null) return;
+        if (Exception is not null) _completion.TrySetException(Exception);
+        else if (StopRequested) _completion.TrySetCanceled();
+        else _completion.TrySetResult();
+    }
+}

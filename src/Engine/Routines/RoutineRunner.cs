@@ -1,0 +1,51 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>Runs every routine once a frame, after the per-frame updates.</summary>
+public sealed class RoutineRunner
+{
+    readonly List<Routine> _active = new(128);
+    readonly TimeState _clock;
+
+    internal RoutineRunner(TimeState clock) => _clock = clock;
+
+    public int ActiveCount => _active.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(owner, body);
+        if (!owner.Live)
+        {
+            // Unity-style: a routine cannot start on an inactive or disabled component.
+            Engine.Platform.PlatformLog.Warning($"Routine could not start: {owner} is inactive or disabled.");
+            routine.Stop();
+            routine.Step(_clock);
+            return routine;
+        }
+        (owner.Routines ??= new List<Routine>(2)).Add(routine);
+        if (routine.Step(_clock)) _active.Add(routine);
+        else owner.Routines.Remove(routine);
+        return routine;
+    }
+
+    internal void Run()
+    {
+        int n = _active.Count;
+        int write = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var r = _active[i];
+            bool alive = true;
+            if (i < n)
+            {
+                if (r.StopRequested || !r.Owner.Live || r.Owner.DestroyRequested) { r.Stop(); r.Step(_clock); alive = false; }
+                else if (r.IsReady(_clock)) alive = r.Step(_clock);
+            }
+            if (alive) _active[write++] = r;
+            else r.Owner.Routines?.Remove(r);
+        }
+        _active.RemoveRange(write, _active.Count - write);
+    }
+}

@@ -1,0 +1,74 @@
+namespace Engine;
+
+/// <summary>
+/// What a routine yields to wait. Yielding null waits for the next frame; yielding a <see cref="Routine"/> waits for
+/// its end; yielding an IEnumerator runs it as a nested routine and waits for it. Instances hold no state of the
+/// routine that yields them, so they can be cached and reused.
+/// </summary>
+public abstract class WaitInstruction
+{
+    internal abstract void Begin(Routine routine, TimeState clock);
+}
+
+public static class Wait
+{
+    static readonly WaitFrames OneFrame = new(1);
+
+    public static WaitInstruction NextFrame => OneFrame;
+    public static WaitInstruction Frames(int count) => count <= 1 ? OneFrame : new WaitFrames(count);
+    /// <summary>Seconds of scaled game time; 0 or less waits for the next frame. Never ends while the time scale is 0.</summary>
+    public static WaitInstruction Seconds(float seconds) => new WaitSeconds(seconds);
+    /// <summary>Seconds of unscaled real time.</summary>
+    public static WaitInstruction Realtime(float seconds) => new WaitRealtime(seconds);
+    /// <summary>Until the condition holds, checked once a frame from the next frame on.</summary>
+    public static WaitInstruction Until(Func<bool> condition) => new WaitCondition(condition, true);
+    public static WaitInstruction While(Func<bool> condition) => new WaitCondition(condition, false);
+    /// <summary>Until the task completes; the routine does not see its result (use <see cref="TaskRoutines.Await"/> for that).</summary>
+    public static WaitInstruction ForTask(Task task) => new WaitCondition(() => task.IsCompleted, true);
+}
+
+public sealed class WaitFrames(int frames) : WaitInstruction
+{
+    internal override void Begin(Routine r, TimeState clock)
+    {
+        r.Kind = WaitKind.Frame;
+        r.ResumeFrame = clock.FrameCount + Math.Max(1, frames);
+    }
+}
+
+public sealed class WaitSeconds(float seconds) : WaitInstruction
+{
+    public float Seconds { get; } = seconds;
+
+    internal override void Begin(Routine r, TimeState clock)
+    {
+        r.ResumeFrame = clock.FrameCount + 1;
+        if (Seconds <= 0f) { r.Kind = WaitKind.Frame; return; }
+        r.Kind = WaitKind.GameTime;
+        r.ResumeTime = clock.GameTime + Seconds;
+    }
+}
+
+public sealed class WaitRealtime(float seconds) : WaitInstruction
+{
+    internal override void Begin(Routine r, TimeState clock)
+    {
+        r.ResumeFrame = clock.FrameCount + 1;
+        r.Kind = WaitKind.RealTime;
+        r.ResumeTime = clock.RealTime + seconds;
+    }
+}
+
+public sealed class WaitCondition(Func<bool> condition, bool until) : WaitInstruction
+{
+    internal bool Holds() => condition() == until;
+
+    internal override void Begin(Routine r, TimeState clock)
+    {
+        r.ResumeFrame = clock.FrameCount + 1;
+        r.Kind = WaitKind.Condition;
+        r.Condition = this;
+    }
+}
+
+internal enum WaitKind { Frame, GameTime, RealTime, Condition, Routine }
