@@ -1,0 +1,1 @@
+namespace Engine; [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)] public sealed class TemplateFieldAttribute : Attribute { }
