@@ -1,0 +1,32 @@
+using Zentrova.Autogen;
+
+/// <summary>One configured buff: its type, title, icon and the price and value of each level.</summary>
+public class Buff
+{
+    readonly ConfBuffProgression _progression;
+
+    public Buff(ConfBuff config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        Type = config.buffType;
+        Title = config.view.title;
+        Icon = string.IsNullOrEmpty(config.view.icon) ? null : PlayerAssets.Load(config.view.icon);
+        _progression = config.progression;
+    }
+
+    public EnumBuffType Type { get; }
+    public string Title { get; }
+    public object? Icon { get; }
+    public int MaxLevel => _progression.levels.Count;
+
+    public int GetCurrentLevel() => Save.Buffs.GetLevel(Type);
+
+    public bool CanUpgrade() => GetCurrentLevel() < MaxLevel;
+
+    /// <summary>The entry of a level (-1: the current one); level 0 and 1 share the first entry, levels above the top give the last.</summary>
+    public ConfBuffLevel GetLevelInfo(int level = -1)
+    {
+        if (level == -1) level = GetCurrentLevel();
+        return _progression.levels[Math.Max(0, Math.Min(level, MaxLevel) - 1)];
+    }
+}
