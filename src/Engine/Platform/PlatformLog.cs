@@ -66,12 +66,17 @@ public static class PlatformLog
             try { sink(level, message); }
             catch { /* a faulty sink must not take the caller down */ }
         }
-        else
-        {
-            lock (Gate) Console.Error.WriteLine($"[{level}] {message}");
-        }
 
-        if (_fileEnabled) File.Append(level, message);
+        // One lock keeps stderr and the file in the same order and lines whole.
+        lock (Gate)
+        {
+            if (sink is null)
+            {
+                try { Console.Error.WriteLine($"[{level}] {message}"); }
+                catch (IOException) { }
+            }
+            if (_fileEnabled) File.Append(level, message);
+        }
     }
 }
 
