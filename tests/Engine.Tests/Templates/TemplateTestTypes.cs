@@ -58,6 +58,7 @@ namespace Engine.Tests.Templating
         [TemplateField] public TplStats Stats = new();
         [TemplateField] public float[] Weights = [];
         [TemplateField] public List<string> Names = new();
+        [TemplateField] public IReadOnlyList<int> Ids = [];
         [TemplateField] public List<TplStats> Levels = new();
         [TemplateField] public TplRange? Range;
         [TemplateField] public TplCurve? Curve;
