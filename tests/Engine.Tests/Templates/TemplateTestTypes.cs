@@ -70,6 +70,7 @@ namespace Engine.Tests.Templating
         [TemplateField] public TplSettings? Settings;
         [TemplateField] public TemplateEvent Clicked = new();
         [TemplateField] public TemplateEvent<int> Changed = new();
+        [field: TemplateField] public TemplateEvent Pressed { get; } = new();
         [TemplateField] int _secret = 0;
         [TemplateField] public float Gain { get; set; }
         public int NotCopied = 7;
