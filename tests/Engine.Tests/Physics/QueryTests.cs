@@ -89,4 +89,19 @@ public class QueryTests : PhysicsTestBase
         Assert.True(Engine.Physics.Raycast(new Vector3(5, 1, -3), -Vector3.UnitY, out var hit, 2f));
         Assert.Equal("Floor", hit.SceneObject.Name);
     }
+
+    [Theory]
+    [InlineData(5f, -3f)] // inside a triangle
+    [InlineData(5f, 5f)]  // on a shared edge
+    [InlineData(0f, 0f)]  // on the vertex all triangles share
+    [InlineData(0f, 20f)] // on the border
+    public void RayHitsMeshOnEdgesAndVertices(float x, float z)
+    {
+        var mesh = new SceneObject("Floor").AddComponent<MeshCollider>();
+        mesh.SetMesh([new(-20, 0, -20), new(20, 0, -20), new(20, 0, 20), new(-20, 0, 20), new(0, 0, 0)], [0, 4, 1, 1, 4, 2, 2, 4, 3, 3, 4, 0]);
+        Assert.True(Engine.Physics.Raycast(new Vector3(x, 1, z), -Vector3.UnitY, out var hit, 2f));
+        Assert.Equal(1f, hit.Distance, 4);
+        Assert.True(hit.Normal.Y > 0.99f);
+        Assert.False(Engine.Physics.Raycast(new Vector3(x, 1, z), -Vector3.UnitY, 0.9f));
+    }
 }
