@@ -17,6 +17,8 @@ public sealed class HeadlessHost : IDisposable
         options ??= new HostOptions();
         Loop = new EngineLoop();
         Loop.Screen.SetSize(options.Width, options.Height);
+        // A test machine cannot open pages: the request becomes a log line.
+        Engine.Platform.Browser.Launcher = Engine.Platform.Browser.LogOnly;
     }
 
     public void Step(int frames = 1)

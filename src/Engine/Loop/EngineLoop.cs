@@ -153,28 +153,36 @@ public sealed class EngineLoop : IDisposable
         if (c.FixedAccumulator < 0) c.FixedAccumulator = 0;
     }
 
+    // The try block sits outside the loop so the common path is a plain loop; a throwing component is logged
+    // and the loop goes on with the next one.
     void RunUpdates(ComponentList list, UpdateKind kind)
     {
         list.BeginIteration();
-        try
+        int i = 0;
+        while (i < list.Count)
         {
-            for (int i = 0; i < list.Count; i++)
+            try
             {
-                var comp = list[i];
-                if (comp is null || !comp.Started || comp.DestroyRequested || !comp.Live) continue;
-                try
+                switch (kind)
                 {
-                    switch (kind)
-                    {
-                        case UpdateKind.Update: comp.OnUpdate(); break;
-                        case UpdateKind.Late: comp.OnLateUpdate(); break;
-                        default: comp.OnFixedUpdate(); break;
-                    }
+                    case UpdateKind.Update:
+                        for (; i < list.Count; i++) { var c = list[i]; if (c is not null && c.Started && c.Live && !c.DestroyRequested) c.OnUpdate(); }
+                        break;
+                    case UpdateKind.Late:
+                        for (; i < list.Count; i++) { var c = list[i]; if (c is not null && c.Started && c.Live && !c.DestroyRequested) c.OnLateUpdate(); }
+                        break;
+                    default:
+                        for (; i < list.Count; i++) { var c = list[i]; if (c is not null && c.Started && c.Live && !c.DestroyRequested) c.OnFixedUpdate(); }
+                        break;
                 }
-                catch (Exception ex) { PlatformLog.Exception(ex, comp.ToString()); }
+            }
+            catch (Exception ex)
+            {
+                PlatformLog.Exception(ex, list[i]?.ToString());
+                i++;
             }
         }
-        finally { list.EndIteration(); }
+        list.EndIteration();
     }
 
     void ProcessStarts()

@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine.Platform;
+
+/// <summary>One call recorded in the outbox.</summary>
+public readonly record struct RecordedCall(DateTime Time, string Service, string Call, JsonElement Args);
+
+/// <summary>
+/// Stands in for outside services (analytics, social, attribution, adverts, notifications, reviews):
+/// every call is appended as one JSON line to "outbox.jsonl" in the data directory and echoed to the
+/// platform log. Nothing is sent anywhere. Storage failures become a warning, never an exception.
+/// </summary>
+public static class ServiceRecorder
+{
+    public const string FileName = "outbox.jsonl";
+
+    static readonly Outbox Default = new(() => DataDirectory.File(FileName));
+
+    public static string? OutboxPath => Default.Path;
+
+    /// <summary>Records one call; <paramref name="args"/> is serialised as JSON (null for none).</summary>
+    public static void Record(string service, string call, object? args = null) => Default.Record(service, call, args);
+
+    /// <summary>The calls recorded so far, oldest first; damaged lines are skipped.</summary>
+    public static IReadOnlyList<RecordedCall> ReadAll() => Default.ReadAll();
+}
+
+internal sealed class Outbox
+{
+    static readonly JsonSerializerOptions ArgsOptions = new()
+    {
+        IncludeFields = true,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        Converters = { new JsonStringEnumConverter() },
+    };
+    static readonly UTF8Encoding Utf8 = new(false);
+
+    readonly object _gate = new();
+    readonly Func<string> _resolvePath;
+    bool _failing;
+
+    public Outbox(Func<string> resolvePath) => _resolvePath = resolvePath;
+
+    public string? Path
+    {
+        get
+        {
+            try { return _resolvePath(); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        }
+    }
+
+    public void Record(string service, string call, object? args)
+    {
+        service ??= "";
+        call ??= "";
+        var argsJson = SerializeArgs(args);
+        var line = Line(DateTime.UtcNow, service, call, argsJson);
+        PlatformLog.Info($"{service}: {call} {argsJson}");
+        Append(line);
+    }
+
+    public IReadOnlyList<RecordedCall> ReadAll()
+    {
+        var calls = new List<RecordedCall>();
+        string[] lines;
+        lock (_gate)
+        {
+            var path = Path;
+            if (path is null || !File.Exists(path)) return calls;
+            lines = File.ReadAllLines(path, Utf8);
+        }
+        foreach (var line in lines)
+        {
+            if (string.IsNullOrWhiteSpace(line)) continue;
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                var root = doc.RootElement;
+                calls.Add(new RecordedCall(
+                    DateTime.Parse(root.GetProperty("time").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind),
+                    root.GetProperty("service").GetString() ?? "",
+                    root.GetProperty("call").GetString() ?? "",
+                    root.GetProperty("args").Clone()));
+            }
+            catch (Exception ex) when (ex is JsonException or FormatException or KeyNotFoundException or InvalidOperationException)
+            {
+                // A line cut short by a crash; the others are still good.
+            }
+        }
+        return calls;
+    }
+
+    void Append(string line)
+    {
+        lock (_gate)
+        {
+            try
+            {
+                File.AppendAllText(_resolvePath(), line, Utf8);
+                _failing = false;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                // One warning per run of failures, not one per call.
+                if (_failing) return;
+                _failing = true;
+                PlatformLog.Warning($"Service outbox could not be written: {ex.Message}");
+            }
+        }
+    }
+
+    internal static string Line(DateTime time, string service, string call, string argsJson)
+    {
+        using var buffer = new MemoryStream(128);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("time", time.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            writer.WriteString("service", service);
+            writer.WriteString("call", call);
+            writer.WritePropertyName("args");
+            writer.WriteRawValue(argsJson, skipInputValidation: true);
+            writer.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return Utf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    static string SerializeArgs(object? args)
+    {
+        if (args is null) return "null";
+        try
+        {
+            return JsonSerializer.Serialize(args, args.GetType(), ArgsOptions);
+        }
+        catch (Exception ex) when (ex is NotSupportedException or JsonException or InvalidOperationException or ArgumentException)
+        {
+            // Whatever cannot be written as JSON is kept as its text.
+            return JsonSerializer.Serialize(args.ToString() ?? "");
+        }
+    }
+}

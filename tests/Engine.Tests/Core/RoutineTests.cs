@@ -1,0 +1,187 @@
+using System.Collections;
+using Engine;
+using Engine.Hosting;
+
+namespace Engine.Tests.Core;
+
+public class RoutineTests : IDisposable
+{
+    readonly HeadlessHost _host = new() { FrameTime = 0.1f };
+    readonly Empty _owner;
+
+    public RoutineTests()
+    {
+        _host.Loop.Scenes.Register(0, "test", _ => { });
+        _host.Loop.Scenes.Load(0);
+        _owner = new SceneObject("owner").AddComponent<Empty>();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    static IEnumerator Steps(List<string> log, object? wait)
+    {
+        log.Add("first");
+        yield return wait;
+        log.Add("second");
+    }
+
+    [Fact]
+    public void FirstStepRunsInsideStart()
+    {
+        var log = new List<string>();
+        _owner.StartRoutine(Steps(log, null));
+        Assert.Equal(new[] { "first" }, log);
+        _host.Step();
+        Assert.Equal(new[] { "first", "second" }, log);
+    }
+
+    public static TheoryData<string, float, int?> Waits => new()
+    {
+        // wait, time scale, frames until the second step (null: never within 40 frames)
+        { "next", 1f, 1 }, { "next", 0f, 1 },
+        { "frames3", 1f, 3 }, { "frames3", 0f, 3 },
+        { "seconds0", 0f, 1 },
+        { "seconds1", 1f, 10 }, { "seconds1", 0.5f, 20 }, { "seconds1", 0.001f, null }, { "seconds1", 0f, null },
+        { "realtime1", 1f, 10 }, { "realtime1", 0.001f, 10 }, { "realtime1", 0f, 10 },
+        { "until", 1f, 5 }, { "until", 0f, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void EveryWaitUnderTimeScales(string kind, float scale, int? frames)
+    {
+        Time.TimeScale = scale;
+        int frame0 = Time.FrameCount;
+        object? wait = kind switch
+        {
+            "next" => null,
+            "frames3" => Wait.Frames(3),
+            "seconds0" => Wait.Seconds(0),
+            "seconds1" => Wait.Seconds(1f),
+            "realtime1" => Wait.Realtime(1f),
+            "until" => Wait.Until(() => Time.FrameCount >= frame0 + 5),
+            _ => throw new ArgumentException(kind),
+        };
+        var log = new List<string>();
+        _owner.StartRoutine(Steps(log, wait));
+        int ran = 0;
+        while (log.Count < 2 && ran < 40) { _host.Step(); ran++; }
+        if (frames is null) Assert.Single(log);
+        else Assert.Equal(frames, ran);
+    }
+
+    [Fact]
+    public void DeactivationStopsAtNextWaitAfterTheRunningStepCompletes()
+    {
+        var log = new List<string>();
+        IEnumerator Body()
+        {
+            log.Add("a");
+            yield return null;
+            _owner.SceneObject.SetActive(false);
+            log.Add("b"); // the running step goes on
+            yield return null;
+            log.Add("c");
+        }
+        var r = _owner.StartRoutine(Body());
+        _host.Step(3);
+        Assert.Equal(new[] { "a", "b" }, log);
+        Assert.True(r.IsDone);
+        _owner.SceneObject.SetActive(true);
+        _host.Step(2);
+        Assert.Equal(new[] { "a", "b" }, log); // stopped routines do not come back
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("destroy")]
+    [InlineData("stop")]
+    public void DisableDestroyAndStopEndRoutines(string how)
+    {
+        var log = new List<string>();
+        var r = _owner.StartRoutine(Steps(log, null));
+        switch (how)
+        {
+            case "disable": _owner.Enabled = false; break;
+            case "destroy": EngineObject.Destroy(_owner.SceneObject); break;
+            default: r.Stop(); break;
+        }
+        _host.Step(2);
+        Assert.Equal(new[] { "first" }, log);
+        Assert.True(r.IsDone);
+    }
+
+    [Fact]
+    public void NestedRoutinesAndWaitingForAnotherRoutine()
+    {
+        var log = new List<string>();
+        IEnumerator Inner() { log.Add("inner1"); yield return null; log.Add("inner2"); }
+        IEnumerator Outer() { log.Add("outer1"); yield return Inner(); log.Add("outer2"); }
+        var other = new SceneObject("other").AddComponent<Empty>();
+        var first = other.StartRoutine(Outer());
+        IEnumerator Waiter() { yield return first; log.Add("waiter"); }
+        _owner.StartRoutine(Waiter());
+        Assert.Equal(new[] { "outer1", "inner1" }, log);
+        _host.Step(3);
+        Assert.Equal(new[] { "outer1", "inner1", "inner2", "outer2", "waiter" }, log);
+    }
+
+    [Fact]
+    public void FaultingRoutineFaultsItsTaskAndIsLogged()
+    {
+        using var cap = Engine.Platform.PlatformLog.Capture();
+        {
+            IEnumerator Body() { yield return null; throw new InvalidOperationException("broken"); }
+            var task = _owner.RunAsync(Body());
+            _host.Step(2);
+            Assert.True(task.IsFaulted);
+            Assert.IsType<InvalidOperationException>(task.Exception!.InnerException);
+            Assert.Contains(cap.Lines, l => l.Message.Contains("broken"));
+        }
+    }
+
+    [Fact]
+    public void AwaitResumesOnMainLoopInALaterFrame()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        int resumedFrame = -1, resumedThread = -1;
+        async Task Work()
+        {
+            await Task.Run(() => Thread.Sleep(5)); // completes on a worker
+            resumedFrame = Time.FrameCount;
+            resumedThread = Environment.CurrentManagedThreadId;
+            await Task.Yield();
+            resumedFrame = -resumedFrame; // marks the second hop
+        }
+        int startFrame = Time.FrameCount;
+        var task = Work();
+        for (int i = 0; i < 2000 && !task.IsCompleted; i++) { _host.Step(); Thread.Sleep(1); }
+        Assert.True(task.IsCompleted);
+        Assert.Equal(mainThread, resumedThread);
+        Assert.True(-resumedFrame > startFrame);
+    }
+
+    [Fact]
+    public void TaskAsRoutineRethrowsTheTaskException()
+    {
+        var tcs = new TaskCompletionSource();
+        var r = _owner.StartRoutine(TaskRoutines.Await(tcs.Task));
+        _host.Step();
+        Assert.False(r.IsDone);
+        tcs.SetException(new TimeoutException("late"));
+        _host.Step();
+        Assert.IsType<TimeoutException>(r.Exception);
+    }
+
+    [Fact]
+    public void WorkerResultsReachTheMainThreadThroughThePostQueue()
+    {
+        int seen = 0;
+        var worker = new Thread(() => TaskRoutines.PostToMainThread(() => seen = Environment.CurrentManagedThreadId));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(0, seen);
+        _host.Step();
+        Assert.Equal(Environment.CurrentManagedThreadId, seen);
+    }
+}
