@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace CarCombat;
 
