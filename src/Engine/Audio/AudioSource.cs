@@ -60,7 +60,7 @@ public sealed class AudioSource : Component
     public bool IsPlaying => _playing;
 
     /// <summary>Seconds into the clip while playing.</summary>
-    public float Time => _playing ? (float)Playhead : 0f;
+    public float PlaybackTime => _playing ? (float)Playhead : 0f;
 
     protected internal override void OnEnable()
     {

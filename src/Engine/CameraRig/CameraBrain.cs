@@ -38,10 +38,7 @@ public sealed class CameraBrain : Component
         set => _lens = value;
     }
 
-    protected internal override void OnEnable()
-    {
-        CameraRigState.Of(EngineLoop.Current).Brains.Add(this);
-    }
+    protected internal override void OnEnable() => CameraRigState.Of(EngineLoop.Current).Brains.Add(this);
 
     protected internal override void OnDisable() => CameraRigState.Of(EngineLoop.Current).Brains.Remove(this);
 
@@ -52,6 +49,7 @@ public sealed class CameraBrain : Component
             var previous = ActiveVirtualCamera.OrNull();
             ActiveVirtualCamera = live;
             if (live is not null) Activate(live, previous);
+            else _blending = false; // hold the pose; the next camera is cut to
         }
         else if (_blending)
         {

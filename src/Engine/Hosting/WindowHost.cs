@@ -109,6 +109,7 @@ public sealed class WindowHost : IDisposable
     {
         foreach (var s in _signals) s.Dispose();
         Loop.Dispose();
+        Engine.Audio.AudioSystem.Shutdown();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -96,6 +96,16 @@ public class ContentTests
     }
 
     [Fact]
+    public void BundleResourceIsReadByPath()
+    {
+        var bytes = Zentrova.KYV.Core.Platform.ReadResourceBytes(Zentrova.KYV.Core.ConfigsHelper.BUNDLE_PATH, strict: true);
+        Assert.Equal(ShippedBundle.Bytes(), bytes);
+        Assert.Null(Zentrova.KYV.Core.Platform.ReadResourceBytes("ext_config/none", strict: false));
+        Assert.Equal("No such resource file ext_config/none",
+            Assert.Throws<Exception>(() => Zentrova.KYV.Core.Platform.ReadResourceBytes("ext_config/none", strict: true)).Message);
+    }
+
+    [Fact]
     public void PackerRefusesBrokenSources()
     {
         var dir = Directory.CreateTempSubdirectory("content").FullName;

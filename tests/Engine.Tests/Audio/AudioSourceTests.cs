@@ -37,9 +37,9 @@ public sealed class AudioSourceTests : IDisposable
         var s = Source(1f);
         s.Play();
         _host.Step(6);
-        Assert.Equal(0.6f, s.Time, 3);
+        Assert.Equal(0.6f, s.PlaybackTime, 3);
         s.Play();
-        Assert.Equal(0f, s.Time);
+        Assert.Equal(0f, s.PlaybackTime);
         _host.Step(9);
         Assert.True(s.IsPlaying); // a full second from the restart, not from the first play
         _host.Step(1);
@@ -55,7 +55,7 @@ public sealed class AudioSourceTests : IDisposable
         s.Loop = true;
         _host.Step(20);
         Assert.True(s.IsPlaying);
-        Assert.Equal(0.5f, s.Time, 3);
+        Assert.Equal(0.5f, s.PlaybackTime, 3);
         s.Loop = false; // ends at the end of the current pass
         _host.Step(4);
         Assert.True(s.IsPlaying);

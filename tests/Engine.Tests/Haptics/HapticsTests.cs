@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Engine.Tests.Haptics;
 
 public sealed class HapticsTests : IDisposable
@@ -5,13 +7,17 @@ public sealed class HapticsTests : IDisposable
     public void Dispose() => Engine.Haptics.Driver = null!;
 
     [Fact]
-    public void DesktopReportsUnsupportedAndKeepsTheSwitch()
+    public void DesktopReportsUnsupportedKeepsTheSwitchAndRecordsCalls()
     {
         Assert.IsType<DesktopHapticsDriver>(Engine.Haptics.Driver);
         Assert.False(Engine.Haptics.IsSupported);
+        int before = ServiceRecorder.ReadAll().Count;
         Engine.Haptics.Enabled = false;
         Assert.False(Engine.Haptics.Enabled);
         Engine.Haptics.Play(HapticPreset.HeavyImpact);
+        var calls = ServiceRecorder.ReadAll();
+        Assert.Equal(before + 2, calls.Count);
+        Assert.Equal(("haptics", "Play", "HeavyImpact"), (calls[^1].Service, calls[^1].Call, calls[^1].Args.GetProperty("preset").GetString()));
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public partial class Configs
     private static uint last_gen_id = MIN_GEN_ID;
 
     /// <summary>Folder that file-reference entries resolve in; a path that leaves it is refused.</summary>
-    public static string ContentRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+    public static string ContentRoot = Engine.Resources.Root;
 
     private Stream? source;
     private readonly Lz4DecoderStream lz_decoder = new();
