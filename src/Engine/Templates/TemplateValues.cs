@@ -38,7 +38,7 @@ internal static class TemplateValues
             if (node.Has("ref")) return ReadReference(node, type, ctx, path);
             if (node.Has("asset") && node.Properties.Count == 1) return ReadAsset(node, type, ctx, path);
         }
-        if (typeof(EngineObject).IsAssignableFrom(type) || type.IsInterface)
+        if (typeof(EngineObject).IsAssignableFrom(type) || (type.IsInterface && !IsListInterface(type)))
             throw ctx.Error(node, path, "expected a reference: {\"ref\": \"Child/Path\"} or {\"asset\": \"Resource/Path\"}");
         if (TemplateReaders.Find(type) is { } reader) return reader(node, ctx, path);
 

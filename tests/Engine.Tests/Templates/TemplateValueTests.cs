@@ -14,7 +14,7 @@ public sealed class TemplateValueTests : TemplateTestBase
             {
               "Count": -3, "Speed": 1.5e1, "Label": "hi", "Flag": true, "Mode": "Jump", "Mask": 4294967295,
               "Size": [1, 2], "Offset": { "x": 1, "z": 3 }, "Turn": [0, 90, 0],
-              "Weights": [0.5, 1], "Names": ["a", "b"], "_secret": 9, "Gain": 2,
+              "Weights": [0.5, 1], "Names": ["a", "b"], "Ids": [4, 5], "_secret": 9, "Gain": 2,
               "Range": [1, 4], "Curve": [ {"t": 0}, {"t": 1}, {"t": 2} ],
             }
             """);
@@ -24,6 +24,7 @@ public sealed class TemplateValueTests : TemplateTestBase
         Assert.Equal(90f, Mathx.ToEuler(p.Turn).Y, 3);
         Assert.Equal([0.5f, 1f], p.Weights);
         Assert.Equal(["a", "b"], p.Names);
+        Assert.Equal([4, 5], p.Ids);
         Assert.Equal((9, 2f), (p.Secret, p.Gain));
         Assert.Equal((1f, 4f), (p.Range!.Min, p.Range.Max));
         Assert.Equal(3, p.Curve!.Keys);
