@@ -61,9 +61,9 @@ public sealed class SoundTests : IDisposable
         Sound.Play("Win");
         _host.RunSeconds(0.5f);
         var source = Sound.Bank!.Find("Win")!.source!;
-        float before = source.Time;
+        float before = source.PlaybackTime;
         Sound.Play("Win");
-        Assert.True(source.Time < before);
+        Assert.True(source.PlaybackTime < before);
         Assert.True(Sound.IsPlaying("Win"));
     }
 
