@@ -24,7 +24,17 @@ public static class Persister
         PersistError result;
         // The name is drawn under the lock: two saving threads must never share a temporary file.
         lock (SaveLock)
-            result = DoSaveToFile(data, file_path, NewTempPath(file_path), secret);
+        {
+            try
+            {
+                var tmp = NewTempPath(file_path);
+                result = DoSaveToFile(data, file_path, tmp, secret);
+            }
+            catch (Exception e)
+            {
+                result = WriteFailure(e);
+            }
+        }
         Log.Info("Saved to file: " + file_path + ", " + result);
         return result;
     }
@@ -58,8 +68,7 @@ public static class Persister
             catch (Exception e)
             {
                 TryDelete(ops, file_path_tmp);
-                var code = e.IsStorageFullException() ? PersistCode.IO_ERR_DISK_FULL : PersistCode.IO_ERR;
-                return new PersistError(code, "IO write error: " + e.Message);
+                return WriteFailure(e);
             }
 
             // The new save is in place; what is left is tidying, which must not turn success into failure.
@@ -125,6 +134,9 @@ public static class Persister
             return new PersistError(PersistCode.IO_ERR, e.Message);
         }
     }
+
+    static PersistError WriteFailure(Exception e) =>
+        new(e.IsStorageFullException() ? PersistCode.IO_ERR_DISK_FULL : PersistCode.IO_ERR, "IO write error: " + e.Message);
 
     static MemoryStream Encode(ref DataSave data, out MetaIoError err)
     {

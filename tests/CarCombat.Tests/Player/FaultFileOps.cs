@@ -3,7 +3,7 @@ using Engine.Platform;
 namespace CarCombat.Tests.Player;
 
 /// <summary>The kinds of fault injected at one file operation.</summary>
-enum FaultKind
+public enum FaultKind
 {
     /// <summary>The process dies just before the operation: nothing after it runs, nothing is cleaned up.</summary>
     Crash,
