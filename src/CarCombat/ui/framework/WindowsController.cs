@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Engine;
+using Engine.Animation;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
@@ -26,6 +28,8 @@ public sealed class WindowsController : Component
     readonly List<Window> _hidingWindows = new();
     readonly Queue<Action> _windowQueue = new();
     readonly List<Window> _availableWindows = new();
+
+    internal List<Window> AvailableWindows => _availableWindows;
     // Windows closed through CloseVisibleStack: the manager lets go of them once their close has completed.
     readonly HashSet<Window> _releaseAfterClose = new();
 
@@ -35,6 +39,8 @@ public sealed class WindowsController : Component
 
     public void Init()
     {
+        // Window templates name animator controllers, whose resource loader registers with the type.
+        RuntimeHelpers.RunClassConstructor(typeof(AnimatorController).TypeHandle);
         _availableWindows.Clear();
         _availableWindows.AddRange(Assets.LoadAll<Window>(WindowsFolder));
         _canvas!.PlaneDistance = 1f;
