@@ -1,11 +1,10 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Core.AppMetrica;
 
 public static class AppMetricaEvents
 {
-    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, IncludeFields = true };
-
     public class LevelStartData
     {
         public int level_number;
@@ -30,7 +29,30 @@ public static class AppMetricaEvents
             this.game_mode = game_mode;
         }
 
-        public string ToJson() => JsonSerializer.Serialize(this, GetType(), Indented);
+        /// <summary>Indented JSON, one key per field, in field order.</summary>
+        public string ToJson()
+        {
+            using var buffer = new MemoryStream();
+            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                writer.WriteStartObject();
+                WriteFields(writer);
+                writer.WriteEndObject();
+            }
+            return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        }
+
+        protected virtual void WriteFields(Utf8JsonWriter writer)
+        {
+            writer.WriteNumber(nameof(level_number), level_number);
+            writer.WriteString(nameof(level_name), level_name);
+            writer.WriteNumber(nameof(level_count), level_count);
+            writer.WriteString(nameof(level_diff), level_diff);
+            writer.WriteNumber(nameof(level_loop), level_loop);
+            writer.WriteBoolean(nameof(level_random), level_random);
+            writer.WriteString(nameof(level_type), level_type);
+            writer.WriteString(nameof(game_mode), game_mode);
+        }
     }
 
     public sealed class LevelFinishData : LevelStartData
@@ -48,6 +70,15 @@ public static class AppMetricaEvents
             this.time = time;
             this.progress = progress;
             this.@continue = @continue;
+        }
+
+        protected override void WriteFields(Utf8JsonWriter writer)
+        {
+            base.WriteFields(writer);
+            writer.WriteString(nameof(result), result);
+            writer.WriteNumber(nameof(time), time);
+            writer.WriteNumber(nameof(progress), progress);
+            writer.WriteNumber("continue", @continue);
         }
     }
 }
