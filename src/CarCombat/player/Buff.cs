@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Zentrova.Autogen;
 
 /// <summary>One configured buff: its type, title, icon and the price and value of each level.</summary>
@@ -10,13 +11,13 @@ public class Buff
         ArgumentNullException.ThrowIfNull(config);
         Type = config.buffType;
         Title = config.view.title;
-        Icon = string.IsNullOrEmpty(config.view.icon) ? null : PlayerAssets.Load(config.view.icon);
+        Icon = string.IsNullOrEmpty(config.view.icon) ? null : Assets.Load<Sprite>(config.view.icon);
         _progression = config.progression;
     }
 
     public EnumBuffType Type { get; }
     public string Title { get; }
-    public object? Icon { get; }
+    public Sprite? Icon { get; }
     public int MaxLevel => _progression.levels.Count;
 
     public int GetCurrentLevel() => Save.Buffs.GetLevel(Type);
