@@ -23,7 +23,7 @@ public static class Templates
     {
         Resources.RegisterLoader(Extension, typeof(SceneObject), file => LoadForResources(file.ResourcePath, typeof(SceneObject)));
         Resources.RegisterLoader(Extension, typeof(SettingsAsset), file => LoadForResources(file.ResourcePath, typeof(SettingsAsset)));
-        Resources.CacheCleared += ClearCache;
+        Resources.CacheCleared += DropCache;
     }
 
     /// <summary>The dormant template at <paramref name="path"/>; throws when it is missing or bad.</summary>
@@ -46,8 +46,11 @@ public static class Templates
     /// <summary>Reads the named layers in "Settings/Layers" now (templates do it before their first build).</summary>
     public static void DefineLayersFromResources() => LayerTable.LoadFromResources();
 
-    /// <summary>Forgets loaded templates and settings (also when the resource cache is cleared or the root moves).</summary>
-    public static void ClearCache()
+    /// <summary>Forgets loaded templates, settings and scene contents, with the resource cache that hands them out.</summary>
+    public static void ClearCache() => Resources.ClearCache();
+
+    // Runs whenever the resource cache is cleared or the root moves.
+    static void DropCache()
     {
         // Dropped templates leave the dormant scene; whoever still holds one can go on copying it.
         foreach (var asset in Cache.Values)
