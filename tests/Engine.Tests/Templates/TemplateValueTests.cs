@@ -82,3 +82,38 @@ public sealed class TemplateValueTests : TemplateTestBase
         Assert.IsType(expected, obj.GetComponentAt(1));
     }
 }
+
+public abstract class TplStep { [TemplateField] public float Delay; }
+public sealed class TplWaitStep : TplStep { [TemplateField] public int Frames; }
+public sealed class TplSayStep : TplStep { [TemplateField] public string Text = ""; }
+public sealed class TplSteps : Component { [TemplateField] public List<TplStep> Steps = new(); }
+
+public sealed class PolymorphicDataTests : TemplateTestBase
+{
+    [Fact]
+    public void Type_key_picks_the_concrete_class_of_each_element_and_copies_keep_it()
+    {
+        var prefab = Templates.FromJson("""
+            { "components": [ { "type": "TplSteps", "fields": { "Steps": [
+                { "$type": "TplWaitStep", "Delay": 0.5, "Frames": 3 },
+                { "$type": "TplSayStep", "Text": "go" } ] } } ] }
+            """, "Steps.json");
+        var copy = Objects.Instantiate(prefab).GetComponent<TplSteps>()!;
+        var wait = Assert.IsType<TplWaitStep>(copy.Steps[0]);
+        Assert.Equal((0.5f, 3), (wait.Delay, wait.Frames));
+        Assert.Equal("go", Assert.IsType<TplSayStep>(copy.Steps[1]).Text);
+        Assert.NotSame(prefab.GetComponent<TplSteps>()!.Steps[0], wait);
+    }
+
+    [Theory]
+    [InlineData("""{ "Delay": 1 }""", "cannot create")]
+    [InlineData("""{ "$type": "TplNoSuchStep" }""", "TplNoSuchStep")]
+    [InlineData("""{ "$type": "TplSteps" }""", "TplSteps")]
+    public void Bad_type_keys_name_the_field(string element, string expected)
+    {
+        var ex = Assert.Throws<TemplateException>(() => Templates.FromJson(
+            $$"""{ "components": [ { "type": "TplSteps", "fields": { "Steps": [ {{element}} ] } } ] }""", "Steps.json"));
+        Assert.Contains("Steps[0]", ex.Message);
+        Assert.Contains(expected, ex.Message);
+    }
+}
