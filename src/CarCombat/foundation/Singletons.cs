@@ -11,13 +11,17 @@ namespace KYV
     public abstract class Singleton<T> : Component where T : Singleton<T>
     {
         static T? _instance;
+        // The loop the instance was found in: a new loop (a new host in tests) starts the search over.
+        static EngineLoop? _loop;
 
         public static T? Instance
         {
             get
             {
-                if (!EngineObject.IsNone(_instance)) return _instance;
+                var loop = EngineLoop.Current;
+                if (!EngineObject.IsNone(_instance) && _loop == loop) return _instance;
                 _instance = Scenes.FindFirst<T>();
+                _loop = loop;
                 if (_instance is not null) Scenes.Keep(_instance.SceneObject);
                 return _instance;
             }
