@@ -38,7 +38,7 @@ public partial class GameData
     {
         DataFile = dataFile;
         ClientVersion = clientVersion;
-        AesSecret = Reversed(DeviceInfo.UniqueId ?? "");
+        AesSecret = Extensions.Reverse(DeviceInfo.UniqueId ?? "");
         _lastSave.reset();
     }
 
@@ -213,13 +213,6 @@ public partial class GameData
         var save = new DataSave();
         save.reset();
         return save;
-    }
-
-    static string Reversed(string text)
-    {
-        var chars = text.ToCharArray();
-        Array.Reverse(chars);
-        return new string(chars);
     }
 
     void BlockSaves(string reason)

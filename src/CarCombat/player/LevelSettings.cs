@@ -82,10 +82,11 @@ public class LevelSettings
     public Color GetLevelFogColor(uint id) =>
         Color.TryParseHtml(Get(id).FogColor, out var color) ? color : Color.ParseHtml(DefaultFogColor);
 
-    public object GetLevelSkybox(uint id) => PlayerAssets.Load(Get(id).Skybox);
+    /// <summary>The level's skybox material (whatever asset the renderer loads at that path).</summary>
+    public object GetLevelSkybox(uint id) => Assets.Load<object>(Get(id).Skybox);
 
-    public static object GetTemplateByID(uint id) =>
-        PlayerAssets.Load(string.Format(CultureInfo.InvariantCulture, LevelTemplatePath, id));
+    public static SceneObject GetTemplateByID(uint id) =>
+        Assets.Load<SceneObject>(string.Format(CultureInfo.InvariantCulture, LevelTemplatePath, id));
 
     LevelData Get(uint id) =>
         TryFind(id, out var level) ? level! : throw new KeyNotFoundException("Level " + id.ToString(CultureInfo.InvariantCulture) + " is not in the level catalogue.");

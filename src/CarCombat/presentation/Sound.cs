@@ -18,7 +18,7 @@ public static class Sound
     public static SoundsManager? Bank => _sounds.OrNull();
     public static bool IsMuted => _isMuted;
 
-    public static void Init() => Init(static () => PresentationAssets.CreateImmortal<SoundsManager>(BankPath));
+    public static void Init() => Init(static () => Assets.CreateImmortal<SoundsManager>(BankPath));
 
     /// <summary>Init with the bank made by <paramref name="createBank"/> (tests build banks in code).</summary>
     public static void Init(Func<SoundsManager> createBank)

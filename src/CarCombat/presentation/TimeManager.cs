@@ -11,7 +11,7 @@ public static class TimeManager
 
     public static TimeController? Controller => _timeController.OrNull();
 
-    public static void Init() => Init(static () => PresentationAssets.CreateImmortal<TimeController>(ControllerPath));
+    public static void Init() => Init(static () => Assets.CreateImmortal<TimeController>(ControllerPath));
 
     /// <summary>Init with the controller made by <paramref name="create"/> (tests build it in code).</summary>
     public static void Init(Func<TimeController> create)
