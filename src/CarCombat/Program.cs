@@ -14,7 +14,8 @@ public static class Program
         using var host = new WindowHost(options);
         host.Loop.Scenes.Register(0, "boot", _ => { });
         host.Loop.Scenes.Load(0);
-        host.Loop.AddHook(FramePhase.Render, DrawTitle);
+        if (options.MaxFrames > 0) SmokeScene.Build(host.Loop);
+        else host.Loop.AddHook(FramePhase.Render, DrawTitle);
         host.Run();
         return 0;
     }
