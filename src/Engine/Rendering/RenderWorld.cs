@@ -112,9 +112,12 @@ internal sealed class RenderWorld
         if (clear == CameraClearFlags.Skybox) DrawSky(cam);
         DrawRenderers(mask, blended: false);
         DrawOutlines(mask);
+        // Blended things (ribbons, billboards, glass) are seen from both sides and do not hide what is behind them.
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         DrawRenderers(mask, blended: true);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         DrawShapes(cam, mask, toTexture);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
