@@ -34,7 +34,7 @@ public sealed class CameraController : Component
         Main = Camera.Main ?? throw new NullReferenceException("MainCamera is null");
         _mainChildCameras = Main.GetComponentsInChildren<Camera>(true);
         _brain = Main.GetComponent<CameraBrain>();
-        if (EngineLoop.Current.Scenes.FindFirst<WindowsController>() is { } windows) windows.Canvas.WorldCamera = _uiCamera;
+        if (KYV.Singleton<G>.Instance?.Windows is { } windows) windows.Canvas.WorldCamera = _uiCamera;
         if (_brain is not null) _brain.CameraActivated += OnCameraActivated;
     }
 

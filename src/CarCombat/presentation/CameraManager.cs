@@ -9,6 +9,8 @@ public static class CameraManager
     public const bool DEFAULT_CAMERA_REENABLE = false;
 
     static CameraController? _controller;
+    // The loop the rig was made in: a new loop (a new host in tests) gets a rig of its own.
+    static EngineLoop? _loop;
 
     public static event Action? OnCameraChanged;
     public static event Action? OnCameraBlendEnded;
@@ -21,7 +23,11 @@ public static class CameraManager
 
     public static void Init()
     {
-        if (!_controller.IsAlive()) _controller = Assets.CreateImmortal<CameraController>(ControllerPath);
+        if (!_controller.IsAlive() || _loop != EngineLoop.Current)
+        {
+            _controller = Assets.CreateImmortal<CameraController>(ControllerPath);
+            _loop = EngineLoop.Current;
+        }
         var controller = _controller!;
         controller.OnCameraChanged -= RaiseCameraChanged;
         controller.OnCameraChanged += RaiseCameraChanged;
@@ -66,6 +72,7 @@ public static class CameraManager
     internal static void Reset()
     {
         _controller = null;
+        _loop = null;
         Feedbacks = null;
         OnCameraChanged = null;
         OnCameraBlendEnded = null;

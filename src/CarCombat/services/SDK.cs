@@ -7,7 +7,7 @@ using Outside;
 /// The loading step that starts the outside services: the social service (initialisation and app activation) and the
 /// analytics client, whose remote configuration is awaited for at most <see cref="RemoteConfigTimeout"/> seconds of game time.
 /// </summary>
-public sealed class SDK
+public sealed class SDK : ILoading
 {
     public const float RemoteConfigTimeout = 5f;
 
