@@ -14,11 +14,7 @@ public static class Program
         using var host = new WindowHost(options);
         SceneFiles.RegisterAll(host.Loop.Scenes);
         host.Loop.Scenes.Load(0);
-        if (options.MaxFrames > 0)
-        {
-            SmokeScene.Build(host.Loop);
-            CarCombat.Smoke.SmokeCanvas.Build();
-        }
+        if (options.MaxFrames > 0) CarCombat.Smoke.SmokeStartup.AfterStartUp(host.Loop);
         else host.Loop.AddHook(FramePhase.Render, DrawTitle);
         host.Run();
         return 0;
