@@ -15,6 +15,7 @@ public static class Program
         SceneFiles.RegisterAll(host.Loop.Scenes);
         host.Loop.Scenes.Load(0);
         host.Loop.AddHook(FramePhase.Render, DrawTitle);
+        if (options.MaxFrames > 0) CarCombat.Smoke.SmokeCanvas.Build();
         host.Run();
         return 0;
     }

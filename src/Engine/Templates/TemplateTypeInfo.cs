@@ -23,8 +23,15 @@ internal sealed class TemplateMember
     readonly FieldInfo? _field;
     readonly PropertyInfo? _property;
 
-    public TemplateMember(FieldInfo field) { _field = field; Name = field.Name; Type = field.FieldType; }
+    public TemplateMember(FieldInfo field) { _field = field; Name = PlainName(field.Name); Type = field.FieldType; }
     public TemplateMember(PropertyInfo property) { _property = property; Name = property.Name; Type = property.PropertyType; }
+
+    // "[field: TemplateField]" on an auto-property marks its backing field, which templates name after the property.
+    static string PlainName(string fieldName)
+    {
+        int end = fieldName.IndexOf(">k__BackingField", StringComparison.Ordinal);
+        return fieldName.StartsWith('<') && end > 1 ? fieldName[1..end] : fieldName;
+    }
 
     public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
 

@@ -38,7 +38,7 @@ internal static class TemplateValues
             if (node.Has("ref")) return ReadReference(node, type, ctx, path);
             if (node.Has("asset") && node.Properties.Count == 1) return ReadAsset(node, type, ctx, path);
         }
-        if (typeof(EngineObject).IsAssignableFrom(type) || type.IsInterface)
+        if (typeof(EngineObject).IsAssignableFrom(type) || (type.IsInterface && !IsListInterface(type)))
             throw ctx.Error(node, path, "expected a reference: {\"ref\": \"Child/Path\"} or {\"asset\": \"Resource/Path\"}");
         if (TemplateReaders.Find(type) is { } reader) return reader(node, ctx, path);
 
@@ -59,8 +59,24 @@ internal static class TemplateValues
 
         var info = TemplateTypeInfo.Of(type);
         if (info.Kind is CloneKind.Array or CloneKind.List || IsListInterface(type)) return ReadList(node, type, ctx, path);
+        if (node.Kind == JsonKind.Object && node.Get(TypeKey) is { } typeNode && !type.IsValueType)
+            return ReadData(node, ConcreteType(typeNode, type, ctx, path), ctx, path, existing);
         if (info.IsData) return ReadData(node, info, ctx, path, existing);
         throw ctx.Error(node, path, $"a field of type {type.Name} cannot be set from a template");
+    }
+
+    /// <summary>Names the concrete class of a data object whose field or list element type is a base class.</summary>
+    public const string TypeKey = "$type";
+
+    static TemplateTypeInfo ConcreteType(JsonNode typeNode, Type declared, TemplateContext ctx, string path)
+    {
+        if (typeNode.Kind != JsonKind.String) throw Expected(typeNode, ctx, path, "a type name");
+        var concrete = TemplateTypeNames.Resolve(typeNode.Text!, declared, out var error)
+            ?? throw ctx.Error(typeNode, path, error ?? $"unknown {declared.Name} type \"{typeNode.Text}\"");
+        var info = TemplateTypeInfo.Of(concrete);
+        if (info.Kind != CloneKind.Data && info.Members.Length > 0)
+            throw ctx.Error(typeNode, path, $"{concrete.Name} is not a data type");
+        return info;
     }
 
     /// <summary>Sets the fields named in <paramref name="fields"/> (an object) on <paramref name="target"/>.</summary>
@@ -69,6 +85,7 @@ internal static class TemplateValues
         if (fields.Kind != JsonKind.Object) throw Expected(fields, ctx, path, "an object of fields");
         foreach (var (key, value) in fields.Properties!)
         {
+            if (key == TypeKey) continue;
             var fieldPath = path + "." + key;
             var member = info.Find(key) ?? throw ctx.Error(value, fieldPath, $"{info.Type.Name} has no template field \"{key}\"");
             object? current = null;

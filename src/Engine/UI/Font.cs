@@ -119,8 +119,11 @@ public sealed class Font
         var list = new List<int>();
         foreach (var cp in Metrics.Codepoints)
         {
-            // The scripts the game ships: Latin, Greek, Cyrillic, general punctuation and currency signs.
-            if ((cp >= 0x20 && cp < 0x250) || (cp >= 0x370 && cp < 0x530) || (cp >= 0x2000 && cp < 0x20C0) || cp == 0x2122) list.Add(cp);
+            // The scripts the game ships: Latin, Greek, modern Cyrillic, punctuation and currency signs.
+            bool wanted = (cp >= 0x20 && cp < 0x250) || (cp >= 0x370 && cp < 0x460) || (cp >= 0x48A && cp < 0x530)
+                || (cp >= 0x2010 && cp <= 0x203A) || (cp >= 0x20A0 && cp < 0x20C0) || cp == 0x2122;
+            if (wanted && !char.IsSurrogate((char)cp) && System.Globalization.CharUnicodeInfo.GetUnicodeCategory(cp) is not
+                (System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark)) list.Add(cp);
         }
         list.Sort();
         return list.ToArray();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -15,11 +16,22 @@ public class Image : Graphic
     [TemplateField] public float FillAmount { get => _fill; set => _fill = Math.Clamp(value, 0f, 1f); }
     float _fill = 1f;
 
-    /// <summary>What is drawn: the texture source, its UV rectangle and its nine-slice borders (left, bottom, right, top, in pixels).</summary>
-    protected virtual object? TextureSource => null;
-    protected virtual UiRect TextureUv => new(0, 0, 1, 1);
-    protected virtual Vector4 SliceBorders => Vector4.Zero;
-    protected virtual Vector2 TexturePixelSize => Vector2.One;
+    /// <summary>The sprite drawn; none draws the plain colour. Nine-slicing uses its borders, one pixel to one canvas unit.</summary>
+    [TemplateField] public Sprite? Sprite { get; set; }
+
+    /// <summary>What is drawn: the texture, its UV rectangle (v up) and its nine-slice borders (left, bottom, right, top, in pixels).</summary>
+    protected virtual object? TextureSource => Sprite?.Texture;
+    protected virtual UiRect TextureUv => Sprite is { } s ? SpriteUv(s) : new UiRect(0, 0, 1, 1);
+    protected virtual Vector4 SliceBorders => Sprite?.Border ?? Vector4.Zero;
+    protected virtual Vector2 TexturePixelSize => Sprite is { } s ? new Vector2(s.Texture.Width, s.Texture.Height) : Vector2.One;
+
+    /// <summary>A sprite's pixel rectangle (top-left origin) as UVs with v up.</summary>
+    public static UiRect SpriteUv(Sprite s)
+    {
+        float w = MathF.Max(1, s.Texture.Width), h = MathF.Max(1, s.Texture.Height);
+        var r = s.Rect;
+        return UiRect.MinMax(r.X / w, 1f - (r.Y + r.Height) / h, (r.X + r.Width) / w, 1f - r.Y / h);
+    }
 
     internal override void Populate(UiDrawList list, RectTransform rect, Color color)
     {

@@ -52,7 +52,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 /// <summary>A button: its click event runs its listeners in order when a press is released over it while it is interactable.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
-    public TemplateEvent OnClick { get; } = new();
+    [TemplateField] public TemplateEvent OnClick { get; set; } = new();
 
     public virtual void OnPointerClick(PointerEventData e) => Press();
 

@@ -84,18 +84,22 @@ internal static class UiRenderer
 }
 
 /// <summary>Turns what an image draws into a GL texture id; plain colour uses raylib's white texture.</summary>
-public static class UiTextures
+internal static class UiTextures
 {
-    /// <summary>Resolves texture sources of other modules (sprites, render textures): id, and whether v already points up.</summary>
-    public static Func<object, (uint Id, bool VUp)>? Resolver { get; set; }
-
     internal static uint Resolve(object? source, out bool vUp)
     {
         vUp = false;
-        if (source is not null && Resolver is not null)
+        var tex = source switch
         {
-            var (id, up) = Resolver(source);
-            if (id != 0) { vUp = up; return id; }
+            Engine.Rendering.Texture t => t,
+            Engine.Rendering.RenderTexture rt => rt.Texture,
+            _ => null,
+        };
+        if (tex is not null && tex.TryGetGpu(out var gpu) && gpu.Id != 0)
+        {
+            // Render targets are stored bottom row first, so their v already points up.
+            vUp = tex.IsRenderTarget;
+            return gpu.Id;
         }
         return Rlgl.GetTextureIdDefault();
     }

@@ -20,6 +20,11 @@ public class StartupTests : ResourceFixture
         var target = Path.Combine(Root, G.BundlePath);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         File.Copy(bundle, target);
+        foreach (var template in new[] { "Main/SoundsManager.json", "Main/TimeController.json" })
+            WriteFile(template, File.ReadAllText(Path.Combine(RepoAssets, template)));
+        Directory.CreateDirectory(Path.Combine(Root, "Sounds"));
+        foreach (var clip in Directory.GetFiles(Path.Combine(RepoAssets, "Sounds")))
+            File.Copy(clip, Path.Combine(Root, "Sounds", Path.GetFileName(clip)));
         Resources.ClearCache();
     }
 
@@ -92,7 +97,7 @@ public class StartupTests : ResourceFixture
     }
 
     [Fact]
-    public void Pause_and_quit_try_to_save_while_resume_does_not()
+    public void Pause_and_quit_save_while_resume_does_not()
     {
         ShipBundle();
         Host.Loop.Scenes.Load(1);
@@ -101,8 +106,9 @@ public class StartupTests : ResourceFixture
         Host.Pause(true);
         Host.Pause(false);
         Host.Quit();
-        Assert.Equal(2, log.At(LogLevel.Warning).Count(l => l.Message.StartsWith("G.SaveGameState:", StringComparison.Ordinal)));
-        Assert.False(Singleton<G>.Instance!.SaveGameState());
+        Assert.Equal(2, log.Lines.Count(l => l.Message.Contains("G.SaveGameState: Save game state loaded successful.", StringComparison.Ordinal)));
+        Assert.True(File.Exists(GameData.DefaultDataFile));
+        Assert.True(Singleton<G>.Instance!.SaveGameState());
     }
 
     [Fact]

@@ -15,6 +15,7 @@ public sealed class TemplateEventTests : TemplateTestBase
               { "ref": "", "component": "TplProbe", "method": "Take" },
               { "ref": "Label", "component": "TplProbe", "method": "Take", "argument": 7 },
             ],
+            "Pressed": [ { "ref": "Label", "component": "TplProbe", "method": "Ping" } ],
           } } ],
           "children": [ { "name": "Label", "components": [ { "type": "TplProbe" } ] } ] }
         """;
@@ -66,6 +67,10 @@ public sealed class TemplateEventTests : TemplateTestBase
         Assert.Equal(["Label.Ping", "Second.Say hi"], TplLog.Lines);
         Assert.Same(second.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<TplProbe>(), second.Clicked.GetPersistentCall(0).Target);
         Assert.Equal(0, second.Clicked.ListenerCount);
+
+        TplLog.Lines.Clear();
+        second.Pressed.Invoke();
+        Assert.Equal(["Label.Ping"], TplLog.Lines);
 
         second.Clicked.RemoveAllListeners();
         Assert.Equal(2, second.Clicked.PersistentCallCount);

@@ -58,6 +58,7 @@ namespace Engine.Tests.Templating
         [TemplateField] public TplStats Stats = new();
         [TemplateField] public float[] Weights = [];
         [TemplateField] public List<string> Names = new();
+        [TemplateField] public IReadOnlyList<int> Ids = [];
         [TemplateField] public List<TplStats> Levels = new();
         [TemplateField] public TplRange? Range;
         [TemplateField] public TplCurve? Curve;
@@ -69,6 +70,7 @@ namespace Engine.Tests.Templating
         [TemplateField] public TplSettings? Settings;
         [TemplateField] public TemplateEvent Clicked = new();
         [TemplateField] public TemplateEvent<int> Changed = new();
+        [field: TemplateField] public TemplateEvent Pressed { get; } = new();
         [TemplateField] int _secret = 0;
         [TemplateField] public float Gain { get; set; }
         public int NotCopied = 7;

@@ -14,7 +14,7 @@ public sealed class TemplateValueTests : TemplateTestBase
             {
               "Count": -3, "Speed": 1.5e1, "Label": "hi", "Flag": true, "Mode": "Jump", "Mask": 4294967295,
               "Size": [1, 2], "Offset": { "x": 1, "z": 3 }, "Turn": [0, 90, 0],
-              "Weights": [0.5, 1], "Names": ["a", "b"], "_secret": 9, "Gain": 2,
+              "Weights": [0.5, 1], "Names": ["a", "b"], "Ids": [4, 5], "_secret": 9, "Gain": 2,
               "Range": [1, 4], "Curve": [ {"t": 0}, {"t": 1}, {"t": 2} ],
             }
             """);
@@ -24,6 +24,7 @@ public sealed class TemplateValueTests : TemplateTestBase
         Assert.Equal(90f, Mathx.ToEuler(p.Turn).Y, 3);
         Assert.Equal([0.5f, 1f], p.Weights);
         Assert.Equal(["a", "b"], p.Names);
+        Assert.Equal([4, 5], p.Ids);
         Assert.Equal((9, 2f), (p.Secret, p.Gain));
         Assert.Equal((1f, 4f), (p.Range!.Min, p.Range.Max));
         Assert.Equal(3, p.Curve!.Keys);
@@ -79,5 +80,40 @@ public sealed class TemplateValueTests : TemplateTestBase
     {
         var obj = Templates.FromJson($$"""{ "components": [ { "type": "{{name}}" } ] }""");
         Assert.IsType(expected, obj.GetComponentAt(1));
+    }
+}
+
+public abstract class TplStep { [TemplateField] public float Delay; }
+public sealed class TplWaitStep : TplStep { [TemplateField] public int Frames; }
+public sealed class TplSayStep : TplStep { [TemplateField] public string Text = ""; }
+public sealed class TplSteps : Component { [TemplateField] public List<TplStep> Steps = new(); }
+
+public sealed class PolymorphicDataTests : TemplateTestBase
+{
+    [Fact]
+    public void Type_key_picks_the_concrete_class_of_each_element_and_copies_keep_it()
+    {
+        var prefab = Templates.FromJson("""
+            { "components": [ { "type": "TplSteps", "fields": { "Steps": [
+                { "$type": "TplWaitStep", "Delay": 0.5, "Frames": 3 },
+                { "$type": "TplSayStep", "Text": "go" } ] } } ] }
+            """, "Steps.json");
+        var copy = Objects.Instantiate(prefab).GetComponent<TplSteps>()!;
+        var wait = Assert.IsType<TplWaitStep>(copy.Steps[0]);
+        Assert.Equal((0.5f, 3), (wait.Delay, wait.Frames));
+        Assert.Equal("go", Assert.IsType<TplSayStep>(copy.Steps[1]).Text);
+        Assert.NotSame(prefab.GetComponent<TplSteps>()!.Steps[0], wait);
+    }
+
+    [Theory]
+    [InlineData("""{ "Delay": 1 }""", "cannot create")]
+    [InlineData("""{ "$type": "TplNoSuchStep" }""", "TplNoSuchStep")]
+    [InlineData("""{ "$type": "TplSteps" }""", "TplSteps")]
+    public void Bad_type_keys_name_the_field(string element, string expected)
+    {
+        var ex = Assert.Throws<TemplateException>(() => Templates.FromJson(
+            $$"""{ "components": [ { "type": "TplSteps", "fields": { "Steps": [ {{element}} ] } } ] }""", "Steps.json"));
+        Assert.Contains("Steps[0]", ex.Message);
+        Assert.Contains(expected, ex.Message);
     }
 }

@@ -22,6 +22,7 @@ public class G : Singleton<G>
 
     public Configs? Configs { get; private set; }
 
+    GameData? _gameData;
     bool _initStarted;
 
     // Routines start once the component is live, which is right after it wakes; the start-up runs once.
@@ -43,6 +44,11 @@ public class G : Singleton<G>
     async Task InitAsync()
     {
         LoadConfigs();
+        LoadGameSettings();
+        LoadGameState();
+
+        Sound.Init();
+        TimeManager.Init();
 
         ILoader loader = (ILoader?)Singleton<Loader>.Instance ?? new NullLoader();
         await this.RunAsync(loader.Load(null, ServicesProgress));
@@ -60,11 +66,36 @@ public class G : Singleton<G>
         configs.Load(new MemoryStream(bytes, writable: false));
     }
 
-    /// <summary>Writes the save file; false, with a warning, while there is no game state to save yet.</summary>
+    public void LoadGameSettings() =>
+        GameSettings.Load(Configs!.Get<ConfGameLevels>("@game_levels"), Configs.Get<ConfGameBuffs>("@game_buffs"));
+
+    /// <summary>Loads the save file into the persistent objects, or starts a new game when there is none to read.</summary>
+    public void LoadGameState()
+    {
+        ItemCatalog.Store = Configs;
+        _gameData = new GameData(Settings.VERSION);
+        _gameData.UnregisterPersistentStructures();
+        _gameData.RegisterPersistentStructures(new IPersistent[] { Save.Progress, Save.Inventory, Save.Buffs });
+        _gameData.TryLoadOrCreateNew();
+    }
+
+    /// <summary>Writes the save file; false when that failed (or before the game state exists).</summary>
     public bool SaveGameState()
     {
-        PlatformLog.Warning("G.SaveGameState: No game state to save yet, skipping the save.");
-        return false;
+        if (_gameData is null)
+        {
+            PlatformLog.Warning("G.SaveGameState: No game state to save yet, skipping the save.");
+            return false;
+        }
+        var result = _gameData.SaveLocal();
+        if (!result.IsOk())
+        {
+            Log.Error("G.SaveGameState: Save game state ended with error.");
+            return false;
+        }
+        Log.Debug("G.SaveGameState: Save game state loaded successful.");
+        _gameData.RememberSuccessfulSave();
+        return true;
     }
 
     protected override void OnApplicationPause(bool paused)
