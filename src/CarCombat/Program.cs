@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace CarCombat;
 
@@ -11,9 +12,10 @@ public static class Program
     {
         var options = ParseArgs(args);
         using var host = new WindowHost(options);
-        host.Loop.Scenes.Register(0, "boot", _ => { });
+        SceneFiles.RegisterAll(host.Loop.Scenes);
         host.Loop.Scenes.Load(0);
         host.Loop.AddHook(FramePhase.Render, DrawTitle);
+        if (options.MaxFrames > 0) CarCombat.Smoke.SmokeCanvas.Build();
         host.Run();
         return 0;
     }

@@ -18,7 +18,7 @@ public sealed class WindowHost : IDisposable
     readonly List<PosixSignalRegistration> _signals = new();
 
     public EngineLoop Loop { get; }
-    public Color ClearColor { get; set; } = new(30, 30, 36, 255);
+    public Raylib_cs.Color ClearColor { get; set; } = new(30, 30, 36, 255);
     public int FramesRun { get; private set; }
 
     public WindowHost(HostOptions? options = null)

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The state of one camera's pass while it renders: the camera, its axes in world space for camera-facing
+/// geometry, and the lit shader's per-material uniforms (set only when they change).
+/// </summary>
+internal sealed unsafe class RenderContext
+{
+    public Camera Camera = null!;
+    public Vector3 CameraPosition, CameraRight, CameraUp, CameraForward;
+    public bool ToTexture;
+    float _lighting = -1, _fogging = -1;
+    bool _fogOn;
+
+    public void Begin(Camera camera, bool toTexture)
+    {
+        Camera = camera;
+        ToTexture = toTexture;
+        var t = camera.Transform;
+        CameraPosition = t.Position;
+        var rot = t.Rotation;
+        CameraRight = Vector3.Transform(Mathx.Right, rot);
+        CameraUp = Vector3.Transform(Mathx.Up, rot);
+        CameraForward = Vector3.Transform(Mathx.Forward, rot);
+        SetFrameUniforms();
+    }
+
+    void SetFrameUniforms()
+    {
+        var lit = GpuResources.Lit;
+        var sun = RenderWorld.Of(EngineLoop.Current).Sun;
+        var dir = sun is not null ? GlSpace.Point(sun.Transform.Forward) : new Vector3(0, -1, 0);
+        var lightColor = sun is not null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+        SetVec3(lit, GpuResources.LitLight, Vector3.Normalize(dir));
+        SetVec3(lit, GpuResources.LitLightColor, lightColor);
+        SetVec3(lit, GpuResources.LitAmbient, Rgb(RenderSettings.AmbientColor));
+        SetVec3(lit, GpuResources.LitView, GlSpace.Point(CameraPosition));
+        SetVec3(lit, GpuResources.LitFogColor, Rgb(RenderSettings.FogColor));
+        var range = new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
+        Raylib.SetShaderValue(lit, GpuResources.LitFogRange, range, ShaderUniformDataType.Vec2);
+        _fogOn = RenderSettings.Fog;
+        _lighting = _fogging = -1;
+    }
+
+    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+
+    static void SetFloat(Shader s, int loc, float v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float);
+
+    /// <summary>
+    /// Draws one GPU mesh with a material through the lit shader (lighting off for unlit materials; neither light
+    /// nor fog when <paramref name="plain"/>, as for the sky).
+    /// </summary>
+    public void DrawMesh(Raylib_cs.Mesh mesh, Material material, Matrix4x4 model, bool plain = false)
+    {
+        var lit = GpuResources.Lit;
+        float lighting = !plain && material.Shader == ShaderKind.Lit ? 1 : 0;
+        float fogging = !plain && _fogOn && !material.IgnoreFog ? 1 : 0;
+        if (lighting != _lighting) { SetFloat(lit, GpuResources.LitLighting, lighting); _lighting = lighting; }
+        if (fogging != _fogging) { SetFloat(lit, GpuResources.LitFogging, fogging); _fogging = fogging; }
+        ref var m = ref GpuResources.LitMaterial;
+        m.Maps[0].Color = material.Color.ToRaylib();
+        m.Maps[0].Texture = material.Texture is not null && material.Texture.TryGetGpu(out var tex) ? tex : GpuResources.White;
+        Raylib.DrawMesh(mesh, m, model);
+    }
+
+    /// <summary>Starts a batch of camera-facing or free triangles with the given texture (white when none).</summary>
+    public static void BeginTriangles(Texture? texture)
+    {
+        uint id = texture is not null && texture.TryGetGpu(out var tex) ? tex.Id : GpuResources.White.Id;
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Triangles);
+    }
+
+    public static void EndTriangles()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public static void Vertex(Vector3 world, Raylib_cs.Color color, float u = 0, float v = 0)
+    {
+        var p = GlSpace.Point(world);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>Makes room in the batch for <paramref name="vertices"/> more vertices.</summary>
+    public static void Reserve(int vertices) => Rlgl.CheckRenderBatchLimit(vertices);
+}

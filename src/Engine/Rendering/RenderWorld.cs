@@ -1,0 +1,222 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The enabled cameras, renderers, drawers, outlines and lights of one engine loop, and the two render hooks:
+/// the world (order 0: render-texture cameras first, then screen cameras by depth; the overlay layer is left out)
+/// and the overlay (order 200, above the UI canvas: the "UI_FX" layer through the main camera on a cleared depth buffer).
+/// </summary>
+internal sealed class RenderWorld
+{
+    public const string OverlayLayerName = "UI_FX";
+    public const int WorldOrder = 0, OverlayOrder = 200;
+    // Immediate shapes lie on surfaces (aim marks on the ground): a small depth pull keeps them in front.
+    const float ShapeDepthBias = 0.0004f;
+
+    static readonly ConditionalWeakTable<EngineLoop, RenderWorld> Worlds = new();
+
+    public readonly List<Camera> Cameras = new();
+    public readonly List<Renderer> Renderers = new();
+    public readonly List<ImmediateDrawer> Drawers = new();
+    public readonly List<Outline> Outlines = new();
+    public readonly List<Light> Lights = new();
+    readonly RenderContext _context = new();
+
+    RenderWorld(EngineLoop loop)
+    {
+        loop.AddHook(FramePhase.Render, RenderWorldPass, WorldOrder);
+        loop.AddHook(FramePhase.Render, RenderOverlayPass, OverlayOrder);
+    }
+
+    public static RenderWorld Of(EngineLoop loop) => Worlds.GetValue(loop, static l => new RenderWorld(l));
+
+    public Light? Sun => Lights.Count > 0 ? Lights[0] : null;
+
+    public void Add(Camera c) { if (!Cameras.Contains(c)) Cameras.Add(c); SortCameras(); }
+    public void Remove(Camera c) => Cameras.Remove(c);
+    public void Add(Renderer r) => Renderers.Add(r);
+    public void Remove(Renderer r) => Renderers.Remove(r);
+    public void Add(ImmediateDrawer d) { if (!Drawers.Contains(d)) Drawers.Add(d); }
+    public void Remove(ImmediateDrawer d) => Drawers.Remove(d);
+    public void Add(Outline o) { if (!Outlines.Contains(o)) Outlines.Add(o); }
+    public void Remove(Outline o) => Outlines.Remove(o);
+    public void Add(Light l) => Lights.Add(l);
+    public void Remove(Light l) => Lights.Remove(l);
+
+    /// <summary>Stable insertion sort by depth: allocation free, and the list is almost always already sorted.</summary>
+    void SortCameras()
+    {
+        for (int i = 1; i < Cameras.Count; i++)
+        {
+            var c = Cameras[i];
+            int j = i - 1;
+            while (j >= 0 && Cameras[j].Depth > c.Depth)
+            {
+                Cameras[j + 1] = Cameras[j];
+                j--;
+            }
+            Cameras[j + 1] = c;
+        }
+    }
+
+    static int OverlayMask()
+    {
+        int layer = Layers.NameToLayer(OverlayLayerName);
+        return layer >= 0 ? 1 << layer : 0;
+    }
+
+    void RenderWorldPass()
+    {
+        if (!GpuResources.EnsureReady()) return;
+        SortCameras();
+        int exclude = ~OverlayMask();
+        for (int i = 0; i < Cameras.Count; i++)
+            if (Cameras[i].TargetTexture is not null) RenderCamera(Cameras[i], Cameras[i].CullingMask & exclude, Cameras[i].ClearFlags);
+        for (int i = 0; i < Cameras.Count; i++)
+            if (Cameras[i].TargetTexture is null) RenderCamera(Cameras[i], Cameras[i].CullingMask & exclude, Cameras[i].ClearFlags);
+    }
+
+    void RenderOverlayPass()
+    {
+        int mask = OverlayMask();
+        var main = Camera.Main;
+        if (mask == 0 || main is null || main.TargetTexture is not null || !GpuResources.EnsureReady()) return;
+        RenderCamera(main, mask, CameraClearFlags.DepthOnly);
+    }
+
+    void RenderCamera(Camera cam, int mask, CameraClearFlags clear)
+    {
+        int w = cam.PixelWidth, h = cam.PixelHeight;
+        if (w <= 0 || h <= 0) return;
+        var target = cam.TargetTexture;
+        bool toTexture = target is not null;
+        if (toTexture)
+        {
+            if (!target!.TryGetTarget(out var rt)) return;
+            Raylib.BeginTextureMode(rt);
+        }
+        Clear(cam, clear);
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        var t = cam.Transform;
+        var projection = Projection(cam, toTexture, 0f);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(GlSpace.View(t.Position, t.Rotation));
+        // Rendering upside down into a texture mirrors the winding, so the culled face swaps with it.
+        if (toTexture) Rlgl.SetCullFace(0);
+        _context.Begin(cam, toTexture);
+
+        if (clear == CameraClearFlags.Skybox) DrawSky(cam);
+        DrawRenderers(mask, blended: false);
+        DrawOutlines(mask);
+        Rlgl.DisableDepthMask();
+        DrawRenderers(mask, blended: true);
+        Rlgl.DrawRenderBatchActive();
+        DrawShapes(cam, mask, toTexture);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        if (toTexture) Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        if (toTexture) Raylib.EndTextureMode();
+    }
+
+    static Matrix4x4 Projection(Camera cam, bool toTexture, float bias) =>
+        GlSpace.Projection(cam.Orthographic, cam.SafeFieldOfView, cam.OrthographicSize, cam.Aspect, cam.SafeNear, cam.SafeFar, toTexture, bias);
+
+    static void Clear(Camera cam, CameraClearFlags clear)
+    {
+        switch (clear)
+        {
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(RenderSettings.SkyHorizonColor.ToRaylib());
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(cam.BackgroundColor.ToRaylib());
+                break;
+            case CameraClearFlags.DepthOnly:
+                // glClear honours the colour mask: this clears depth alone.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    unsafe void DrawSky(Camera cam)
+    {
+        float size = MathF.Min(cam.SafeFar * 0.5f, MathF.Max(cam.SafeNear * 4f, 10f));
+        var model = GlSpace.Model(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(cam.Transform.Position));
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        var skyMaterial = RenderSettings.SkyboxMaterial;
+        if (skyMaterial is not null)
+        {
+            _context.DrawMesh(GpuResources.SkySphere, skyMaterial, model, plain: true);
+        }
+        else
+        {
+            var sky = GpuResources.Sky;
+            SetRgb(sky, GpuResources.SkyTop, RenderSettings.SkyTopColor);
+            SetRgb(sky, GpuResources.SkyHorizon, RenderSettings.SkyHorizonColor);
+            SetRgb(sky, GpuResources.SkyBottom, RenderSettings.SkyBottomColor);
+            Raylib.DrawMesh(GpuResources.SkyCube, GpuResources.SkyMaterial, model);
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void SetRgb(Shader s, int loc, Color c) => Raylib.SetShaderValue(s, loc, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
+
+    void DrawRenderers(int mask, bool blended)
+    {
+        for (int i = 0; i < Renderers.Count; i++)
+        {
+            var r = Renderers[i];
+            if ((mask & (1 << r.Layer)) == 0 || r.IsBlended != blended) continue;
+            try { r.Render(_context); }
+            catch (Exception ex) { Engine.Platform.PlatformLog.Exception(ex, r.ToString()); }
+        }
+    }
+
+    void DrawOutlines(int mask)
+    {
+        for (int i = 0; i < Outlines.Count; i++)
+        {
+            var o = Outlines[i];
+            if ((mask & (1 << o.SceneObject.Layer)) == 0) continue;
+            o.Render(_context);
+        }
+    }
+
+    void DrawShapes(Camera cam, int mask, bool toTexture)
+    {
+        if (Drawers.Count == 0) return;
+        Rlgl.SetMatrixProjection(Projection(cam, toTexture, ShapeDepthBias));
+        Rlgl.DisableBackfaceCulling();
+        Drawer.Active = _context;
+        try
+        {
+            for (int i = 0; i < Drawers.Count; i++)
+            {
+                var d = Drawers[i];
+                if ((mask & (1 << d.SceneObject.Layer)) == 0) continue;
+                try { d.DrawShapes(cam); }
+                catch (Exception ex) { Engine.Platform.PlatformLog.Exception(ex, d.ToString()); }
+            }
+        }
+        finally
+        {
+            Drawer.Active = null;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetMatrixProjection(Projection(cam, toTexture, 0f));
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class EffectsTests : IDisposable
+{
+    readonly HeadlessHost _host = new() { FrameTime = 0.1f };
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void TrailRecordsOnlyWhileEmittingAndFadesAfter()
+    {
+        var obj = new SceneObject("Trail");
+        var trail = obj.AddComponent<TrailRenderer>();
+        trail.Time = 0.5f;
+        trail.MinVertexDistance = 0.1f;
+
+        for (int i = 0; i < 3; i++) { obj.Transform.Position = new Vector3(0, 0, i); _host.Step(); }
+        Assert.Equal(3, trail.PositionCount);
+        Assert.Equal(new Vector3(0, 0, 2), trail.GetPosition(2));
+
+        _host.Step(); // standing still adds nothing
+        Assert.Equal(3, trail.PositionCount);
+
+        trail.Emitting = false;
+        for (int i = 3; i < 6; i++) { obj.Transform.Position = new Vector3(0, 0, i); _host.Step(); }
+        Assert.True(trail.PositionCount < 3, "old points expire while nothing new is added");
+        _host.Step(5);
+        Assert.Equal(0, trail.PositionCount);
+
+        trail.Emitting = true;
+        obj.Transform.Position = new Vector3(5, 0, 0);
+        _host.Step();
+        Assert.Equal(1, trail.PositionCount);
+        Assert.Equal(new Vector3(5, 0, 0), trail.GetPosition(0));
+    }
+
+    static ParticleEmitter Emitter(float rate, bool playOnEnable = true)
+    {
+        var obj = new SceneObject("Smoke");
+        obj.SetActive(false);
+        var e = obj.AddComponent<ParticleEmitter>();
+        e.PlayOnEnable = playOnEnable;
+        e.StartLifetime = new Vector2(100, 100);
+        e.Emission.RateOverTime = rate;
+        obj.SetActive(true);
+        return e;
+    }
+
+    [Fact]
+    public void EmissionRateCanChangeWhilePlaying()
+    {
+        var e = Emitter(10);
+        var emission = e.Emission; // callers keep the settings and write the rate each frame
+        _host.Step(10);
+        Assert.Equal(10, e.ParticleCount);
+
+        emission.RateOverTime = 30;
+        _host.Step(10);
+        Assert.Equal(40, e.ParticleCount);
+
+        emission.RateOverTime = 0;
+        _host.Step(10);
+        Assert.Equal(40, e.ParticleCount);
+
+        emission.RateOverTime = 2.5f; // fractions carry over between frames
+        _host.Step(4);
+        Assert.Equal(41, e.ParticleCount);
+    }
+
+    [Fact]
+    public void StopEndsEmissionButLetsParticlesLiveOut()
+    {
+        var e = Emitter(10);
+        e.StartLifetime = new Vector2(0.45f, 0.45f);
+        _host.Step(5);
+        Assert.True(e.IsEmitting);
+        int before = e.ParticleCount;
+        Assert.True(before > 0);
+
+        e.Stop();
+        Assert.False(e.IsEmitting);
+        Assert.True(e.IsPlaying);
+        _host.Step();
+        Assert.True(e.ParticleCount <= before);
+        _host.Step(5);
+        Assert.Equal(0, e.ParticleCount);
+        Assert.False(e.IsPlaying);
+    }
+
+    [Fact]
+    public void BurstsPlayOnActivationAndEachCycle()
+    {
+        var obj = new SceneObject("Explosion");
+        obj.SetActive(false);
+        var e = obj.AddComponent<ParticleEmitter>();
+        e.StartLifetime = new Vector2(100, 100);
+        e.Emission.RateOverTime = 0;
+        e.Emission.Bursts.Add(new ParticleBurst { Time = 0, Count = 20 });
+        e.Emission.Bursts.Add(new ParticleBurst { Time = 0.25f, Count = 5 });
+        e.Duration = 1f;
+        e.MaxParticles = 1000;
+        Assert.Equal(0, e.ParticleCount);
+
+        obj.SetActive(true); // plays on activation: the burst at 0 comes at once
+        Assert.Equal(20, e.ParticleCount);
+        _host.Step(3);
+        Assert.Equal(25, e.ParticleCount);
+        _host.Step(7); // one second: the next cycle starts with its burst
+        Assert.Equal(45, e.ParticleCount);
+
+        e.Looping = false;
+        e.Clear();
+        e.Play();
+        _host.Step(20);
+        Assert.Equal(25, e.ParticleCount);
+        Assert.False(e.IsEmitting);
+
+        e.MaxParticles = 30;
+        e.Emit(100);
+        Assert.Equal(30, e.ParticleCount);
+    }
+
+    [Fact]
+    public void PlayAndStopReachChildEmitters()
+    {
+        var root = Emitter(10, playOnEnable: false);
+        var child = new SceneObject("Sparks").AddComponent<ParticleEmitter>();
+        child.PlayOnEnable = false;
+        child.Transform.SetParent(root.Transform);
+        child.Stop();
+
+        root.Play();
+        Assert.True(root.IsEmitting && child.IsEmitting);
+        root.Stop();
+        Assert.False(root.IsEmitting || child.IsEmitting);
+    }
+
+    [Fact]
+    public void ReplaceMaterialsReachesEveryRendererBelow()
+    {
+        var root = new SceneObject("Car");
+        var body = root.AddComponent<MeshRenderer>();
+        body.Materials = new[] { new Material("Paint"), new Material("Glass") };
+        var wheel = new SceneObject("Wheel");
+        wheel.Transform.SetParent(root.Transform);
+        wheel.SetActive(false);
+        var wheelRenderer = wheel.AddComponent<MeshRenderer>();
+        var shade = new Material("Shade") { Color = new Color(0, 0, 0, 0.6f) };
+
+        Material.ReplaceMaterials(root, shade);
+
+        Assert.Equal(new[] { shade, shade }, body.Materials);
+        Assert.Equal(new[] { shade }, wheelRenderer.Materials);
+        Assert.True(shade.IsBlended);
+    }
+}

@@ -1,0 +1,77 @@
+using Engine.Platform;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class TextureResourceTests : IDisposable
+{
+    readonly string _root = Directory.CreateTempSubdirectory("tex-res").FullName;
+
+    public TextureResourceTests() => Engine.Resources.SetRoot(_root);
+
+    public void Dispose()
+    {
+        Engine.Resources.SetRoot(null);
+        Directory.Delete(_root, recursive: true);
+    }
+
+    void WritePng(string path, int w, int h, Raylib_cs.Color color)
+    {
+        var full = Path.Combine(_root, path + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib.GenImageColor(w, h, color);
+        Raylib.ImageDrawPixel(ref image, 0, 0, new Raylib_cs.Color(255, 0, 0, 255));
+        Assert.True(Raylib.ExportImage(image, full));
+        Raylib.UnloadImage(image);
+    }
+
+    [Fact]
+    public void PngLoadsAsTextureAndSpriteWithoutAWindow()
+    {
+        WritePng("UI/Button", 8, 4, new Raylib_cs.Color(0, 0, 255, 255));
+        File.WriteAllText(Path.Combine(_root, "UI/Button.sprite.json"), """{"rect":[2,0,6,4],"pivot":[0,1],"border":[1,2,1,2]}""");
+
+        var texture = Engine.Resources.Load<Texture>("UI/Button");
+        Assert.NotNull(texture);
+        Assert.Equal((8, 4), (texture.Width, texture.Height));
+        Assert.Equal(Engine.Color.Red, texture.GetPixel(0, 0)); // row 0 is the top row of the file
+        Assert.Equal(Engine.Color.Blue, texture.GetPixel(7, 3));
+        Assert.False(texture.TryGetGpu(out _));
+
+        var sprite = Engine.Resources.Load<Sprite>("UI/Button");
+        Assert.NotNull(sprite);
+        Assert.Same(texture, sprite.Texture);
+        Assert.Equal(new Rectangle(2, 0, 6, 4), sprite.Rect);
+        Assert.Equal(new System.Numerics.Vector2(0, 1), sprite.Pivot);
+        Assert.Equal(new System.Numerics.Vector4(1, 2, 1, 2), sprite.Border);
+        Assert.NotSame(sprite, sprite.Clone());
+    }
+
+    [Fact]
+    public void DamagedFilesGiveNoneOrAPlainSpriteWithAnError()
+    {
+        WritePng("Icons/Plain", 2, 2, new Raylib_cs.Color(0, 255, 0, 255));
+        File.WriteAllText(Path.Combine(_root, "Icons/Plain.sprite.json"), """{"rect":[1,2]}""");
+        File.WriteAllBytes(Path.Combine(_root, "Icons/Broken.png"), new byte[] { 1, 2, 3, 4, 5 });
+        using var log = PlatformLog.Capture();
+
+        Assert.Null(Engine.Resources.Load<Texture>("Icons/Broken"));
+        Assert.Null(Engine.Resources.Load<Texture>("Icons/Missing"));
+        var sprite = Engine.Resources.Load<Sprite>("Icons/Plain");
+        Assert.NotNull(sprite);
+        Assert.Equal(new Rectangle(0, 0, 2, 2), sprite.Rect);
+        Assert.Equal(2, log.At(LogLevel.Error).Count);
+    }
+
+    [Fact]
+    public void RenderTextureIsATextureThatWaitsForAWindow()
+    {
+        using var rt = new RenderTexture(0, 64);
+        Assert.Equal((1, 64), (rt.Width, rt.Height));
+        Assert.True(rt.Texture.IsRenderTarget);
+        Assert.False(rt.Texture.TryGetGpu(out _));
+        rt.Resize(128, 32);
+        Assert.Equal((128, 32), (rt.Texture.Width, rt.Texture.Height));
+    }
+}
