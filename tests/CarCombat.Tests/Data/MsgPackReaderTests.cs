@@ -129,6 +129,7 @@ public class MsgPackReaderTests
     [Theory]
     [InlineData("db7fffffff616263", "raw")]    // a raw value announcing 2 GiB
     [InlineData("db7fffffff616263", "string")]
+    [InlineData("dbffffffff616263", "string")] // beyond any array length
     [InlineData("9400a0dd7fffffff01", "list")] // a ConfLootSpawn whose items announce 2^31-1 elements
     public void HostileLengthsOnAStreamOfUnknownLength(string hex, string read)
     {

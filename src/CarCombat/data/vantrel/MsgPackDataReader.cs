@@ -448,7 +448,7 @@ public sealed class MsgPackDataReader : IDataReader
 
     private bool RawHeader(Family f, long n)
     {
-        if (stream.CanSeek && n > BytesLeft())
+        if (n > Array.MaxLength || (stream.CanSeek && n > BytesLeft()))
             throw new MsgPackFormatException("Raw value longer than the input");
         fam = f;
         length = (int)n;
