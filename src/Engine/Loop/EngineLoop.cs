@@ -47,9 +47,14 @@ public sealed class EngineLoop : IDisposable
         _current = this;
     }
 
+    /// <summary>Ends the loop: every object of its scenes counts as none from now on (no callbacks run).</summary>
     public void Dispose()
     {
         if (_current != this) return;
+        _broadcastRoots.Clear();
+        Scenes.CollectRoots(_broadcastRoots);
+        foreach (var root in _broadcastRoots) MarkDestroyed(root);
+        _broadcastRoots.Clear();
         _current = null;
         SynchronizationContext.SetSynchronizationContext(_previousContext);
     }

@@ -266,4 +266,22 @@ public class ConfigsTests
         Assert.True(big.Length >= 10_000);
         Assert.True(TempBuffer.stats_max_buf >= 10_000);
     }
+
+    [Theory]
+    [InlineData("exposed buffer")]
+    [InlineData("hidden buffer")]
+    [InlineData("unseekable source")]
+    public void CopyToExtOverwritesInPlaceAndKeepsTheRest(string kind)
+    {
+        var initial = "0123456789"u8.ToArray();
+        MemoryStream dst = kind == "hidden buffer" ? new MemoryStream(initial, writable: true) : new MemoryStream();
+        if (kind != "hidden buffer")
+            dst.Write(initial);
+        dst.Position = 2;
+        Stream src = kind == "unseekable source" ? new NonSeekableStream("abc"u8.ToArray()) : new MemoryStream("abc"u8.ToArray());
+
+        Assert.Equal(3, src.CopyToExt(dst));
+        Assert.Equal("01abc56789"u8.ToArray(), dst.ToArray());
+        Assert.Equal(5, dst.Position);
+    }
 }

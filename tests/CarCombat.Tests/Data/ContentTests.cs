@@ -64,7 +64,8 @@ public class ContentTests
         var store = LoadShipped();
         var levels = store.Get<ConfGameLevels>("@game_levels");
         Assert.True(levels.levels.Count >= 30);
-        Assert.Contains(levels.levels, l => l.levelType == EnumLevelType.TUTORIAL);
+        // The progress plays the first tutorial entry until the tutorial is over, so a second one would never be played.
+        Assert.Single(levels.levels, l => l.levelType == EnumLevelType.TUTORIAL);
         var ids = levels.levels.Select(l => l.levelID).ToHashSet();
         Assert.All(levels.original, id => Assert.Contains(id, ids));
         var used = levels.customPatterns.SelectMany(p => p.sequence).ToHashSet();

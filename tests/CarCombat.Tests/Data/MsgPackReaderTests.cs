@@ -126,6 +126,42 @@ public class MsgPackReaderTests
         Assert.Equal(MetaIoError.NONE, r.EndContainer());
     }
 
+    [Theory]
+    [InlineData("db7fffffff616263", "raw")]    // a raw value announcing 2 GiB
+    [InlineData("db7fffffff616263", "string")]
+    [InlineData("dbffffffff616263", "string")] // beyond any array length
+    [InlineData("9400a0dd7fffffff01", "list")] // a ConfLootSpawn whose items announce 2^31-1 elements
+    public void HostileLengthsOnAStreamOfUnknownLength(string hex, string read)
+    {
+        var input = new NonSeekableStream(Hex(hex));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        switch (read)
+        {
+            case "raw":
+                byte[]? buf = null;
+                Assert.Throws<MsgPackFormatException>(() => new MsgPackDataReader(input).ReadRaw(ref buf, out _));
+                break;
+            case "string":
+                Assert.Throws<MsgPackFormatException>(() => new MsgPackDataReader(input).ReadString(out _));
+                break;
+            default:
+                var rec = new Zentrova.Autogen.ConfLootSpawn();
+                var ctx = MetaSyncContext.NewForRead(null, new MsgPackDataReader(input), MetaSyncContextOpts.NONE);
+                Assert.Equal(MetaIoError.FAIL_READ, Meta.SyncSafe(ctx, ref rec, MetaSyncFieldOpts.NONE));
+                break;
+        }
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024);
+    }
+
+    [Fact]
+    public void LongRawFromAStreamOfUnknownLength()
+    {
+        var text = new string('q', 200_000);
+        var r = new MsgPackDataReader(new NonSeekableStream(Write(w => w.WriteString(text))));
+        Assert.Equal(MetaIoError.NONE, r.ReadString(out var back));
+        Assert.Equal(text, back);
+    }
+
     [Fact]
     public void ReadRawReusesALargeEnoughArray()
     {

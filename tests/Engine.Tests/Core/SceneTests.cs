@@ -76,3 +76,22 @@ public class SceneTests : IDisposable
         Assert.Null(Scenes.FindFirst<Probe>());
     }
 }
+
+public class LoopEndTests
+{
+    [Fact]
+    public void ObjectsOfAnEndedLoopAreNone()
+    {
+        SceneObject kept, plain;
+        using (var host = new HeadlessHost())
+        {
+            host.Loop.Scenes.Register(0, "s", _ => { });
+            host.Loop.Scenes.Load(0);
+            plain = new SceneObject("plain");
+            kept = new SceneObject("kept");
+            Scenes.Keep(kept);
+        }
+        Assert.True(EngineObject.IsNone(plain));
+        Assert.True(EngineObject.IsNone(kept));
+    }
+}

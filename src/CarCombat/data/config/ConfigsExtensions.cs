@@ -31,12 +31,14 @@ public static class ConfigsExtensions
     public static long CopyToExt(this Stream source, Stream destination)
     {
         long total = 0;
-        if (source.CanSeek && destination is MemoryStream ms)
+        // Straight into the memory stream's own buffer when it exposes one; bytes past the copy stay as they were.
+        if (source.CanSeek && destination is MemoryStream ms && ms.TryGetBuffer(out _))
         {
             long want = Math.Max(0, source.Length - source.Position);
+            long oldLength = ms.Length;
             int start = (int)ms.Position;
             long end = start + want;
-            if (ms.Length < end)
+            if (oldLength < end)
                 ms.SetLength(end);
             var buf = ms.GetBuffer();
             int at = start;
@@ -47,7 +49,7 @@ public static class ConfigsExtensions
                     break;
                 at += got;
             }
-            ms.SetLength(at);
+            ms.SetLength(Math.Max(oldLength, at));
             ms.Position = at;
             return at - start;
         }

@@ -70,8 +70,11 @@ public sealed class MsgPackDataReader : IDataReader
         hasHeader = false;
     }
 
-    /// <summary>Bytes that the input can still deliver (buffered and in the stream).</summary>
-    public long BytesLeft() => end - pos + (stream.CanSeek ? Math.Max(0, stream.Length - stream.Position) : int.MaxValue);
+    /// <summary>
+    /// Bytes known to be left: those buffered and, for a seekable stream, the rest of it. A stream of unknown
+    /// length counts only what is buffered, so no announced count can reserve more than the input has shown.
+    /// </summary>
+    public long BytesLeft() => end - pos + (stream.CanSeek ? Math.Max(0, stream.Length - stream.Position) : 0);
 
     public int ContainerEntriesLeft() => depth == 0 ? 0 : stack[depth - 1].max - stack[depth - 1].curr;
 
@@ -283,9 +286,7 @@ public sealed class MsgPackDataReader : IDataReader
             }
             else
             {
-                var tmp = new byte[n];
-                ReadBytes(tmp);
-                v = Encoding.UTF8.GetString(tmp);
+                v = Encoding.UTF8.GetString(ReadNew(n));
             }
         }
         return Accept();
@@ -301,8 +302,9 @@ public sealed class MsgPackDataReader : IDataReader
             return Mismatch();
         int n = length;
         if (v is null || v.Length < n)
-            v = new byte[n];
-        ReadBytes(v.AsSpan(0, n));
+            v = ReadNew(n);
+        else
+            ReadBytes(v.AsSpan(0, n));
         len = n;
         return Accept();
     }
@@ -446,7 +448,7 @@ public sealed class MsgPackDataReader : IDataReader
 
     private bool RawHeader(Family f, long n)
     {
-        if (n > BytesLeft())
+        if (n > Array.MaxLength || (stream.CanSeek && n > BytesLeft()))
             throw new MsgPackFormatException("Raw value longer than the input");
         fam = f;
         length = (int)n;
@@ -517,6 +519,29 @@ public sealed class MsgPackDataReader : IDataReader
                 throw new MsgPackFormatException("Value cut short by the end of the input");
             rest = rest[got..];
         }
+    }
+
+    /// <summary>
+    /// A new array of the next <paramref name="n"/> bytes. From a stream of unknown length the array grows with
+    /// the bytes that arrive, so a hostile length fails at the end of the input instead of allocating up front.
+    /// </summary>
+    private byte[] ReadNew(int n)
+    {
+        if (stream.CanSeek)
+        {
+            var exact = new byte[n];
+            ReadBytes(exact);
+            return exact;
+        }
+        var arr = new byte[Math.Min(n, 64 * 1024)];
+        ReadBytes(arr);
+        while (arr.Length < n)
+        {
+            int have = arr.Length;
+            Array.Resize(ref arr, (int)Math.Min(n, 2L * have));
+            ReadBytes(arr.AsSpan(have));
+        }
+        return arr;
     }
 
     private void SkipBytes(int n)

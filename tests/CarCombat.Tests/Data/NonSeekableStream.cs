@@ -1,0 +1,26 @@
+namespace CarCombat.Tests.Data;
+
+/// <summary>A read-only stream of unknown length, like a cipher or network stream.</summary>
+internal sealed class NonSeekableStream : Stream
+{
+    private readonly MemoryStream inner;
+
+    public NonSeekableStream(byte[] bytes) => inner = new MemoryStream(bytes);
+
+    public override bool CanRead => true;
+    public override bool CanSeek => false;
+    public override bool CanWrite => false;
+    public override long Length => throw new NotSupportedException();
+
+    public override long Position
+    {
+        get => throw new NotSupportedException();
+        set => throw new NotSupportedException();
+    }
+
+    public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
+    public override void Flush() { }
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+}
