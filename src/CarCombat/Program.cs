@@ -12,9 +12,13 @@ public static class Program
     {
         var options = ParseArgs(args);
         using var host = new WindowHost(options);
-        host.Loop.Scenes.Register(0, "boot", _ => { });
+        SceneFiles.RegisterAll(host.Loop.Scenes);
         host.Loop.Scenes.Load(0);
-        if (options.MaxFrames > 0) SmokeScene.Build(host.Loop);
+        if (options.MaxFrames > 0)
+        {
+            CarCombat.Smoke.SmokeScene.Build(host.Loop);
+            CarCombat.Smoke.SmokeCanvas.Build();
+        }
         else host.Loop.AddHook(FramePhase.Render, DrawTitle);
         host.Run();
         return 0;

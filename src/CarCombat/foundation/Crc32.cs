@@ -15,7 +15,7 @@ public class Crc32 : HashAlgorithm
 
     const int StreamChunk = 4096;
 
-    static uint[]? defaultTable;
+    static readonly uint[] defaultTable = Slices.Table0;
 
     readonly uint seed;
     readonly uint[] table;
@@ -47,9 +47,17 @@ public class Crc32 : HashAlgorithm
         return result;
     }
 
-    public static uint Compute(byte[] buffer, int buffer_len) => Compute(DefaultPolynomial, DefaultSeed, buffer, buffer_len);
+    public static uint Compute(byte[] buffer, int buffer_len)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        return ~UpdateDefault(DefaultSeed, buffer.AsSpan(0, buffer_len));
+    }
 
-    public static uint Compute(uint seed, byte[] buffer, int buffer_len) => Compute(DefaultPolynomial, seed, buffer, buffer_len);
+    public static uint Compute(uint seed, byte[] buffer, int buffer_len)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        return ~UpdateDefault(seed, buffer.AsSpan(0, buffer_len));
+    }
 
     public static uint Compute(uint polynomial, uint seed, byte[] buffer, int buffer_len)
     {
@@ -57,7 +65,7 @@ public class Crc32 : HashAlgorithm
         return ~Update(InitializeTable(polynomial), seed, buffer.AsSpan(0, buffer_len));
     }
 
-    public static uint Compute(ReadOnlySpan<byte> data) => ~Update(DefaultTable, DefaultSeed, data);
+    public static uint Compute(ReadOnlySpan<byte> data) => ~UpdateDefault(DefaultSeed, data);
 
     public static uint Compute(Stream s) => Compute(DefaultPolynomial, DefaultSeed, s);
 
@@ -120,7 +128,7 @@ public class Crc32 : HashAlgorithm
 
     static uint AddHalves(uint crc, ulong data) => AddHash(AddHash(crc, (uint)(data >> 32)), (uint)data);
 
-    static uint[] DefaultTable => defaultTable ??= Slices.Table0;
+    static uint[] DefaultTable => defaultTable;
 
     static uint[] InitializeTable(uint polynomial) =>
         polynomial == DefaultPolynomial ? DefaultTable : BuildTable(polynomial);
@@ -141,14 +149,15 @@ public class Crc32 : HashAlgorithm
     /// <summary>Runs the register over <paramref name="data"/> without the final complement.</summary>
     internal static uint Update(uint[] t, uint crc, ReadOnlySpan<byte> data)
     {
-        if (!ReferenceEquals(t, DefaultTable)) return UpdateBytewise(t, crc, data);
-        if (data.Length >= Crc32Folding.MinLength && Crc32Folding.IsSupported)
-        {
-            int folded = data.Length & ~15;
-            crc = Crc32Folding.Update(crc, data[..folded]);
-            data = data[folded..];
-        }
-        return UpdateSliced(crc, data);
+        return ReferenceEquals(t, DefaultTable) ? UpdateDefault(crc, data) : UpdateBytewise(t, crc, data);
+    }
+
+    static uint UpdateDefault(uint crc, ReadOnlySpan<byte> data)
+    {
+        if (data.Length < Crc32Folding.MinLength || !Crc32Folding.IsSupported) return UpdateSliced(crc, data);
+        int folded = data.Length & ~15;
+        crc = Crc32Folding.Update(crc, data[..folded]);
+        return folded == data.Length ? crc : UpdateBytewise(defaultTable, crc, data[folded..]);
     }
 
     static uint UpdateBytewise(uint[] t, uint crc, ReadOnlySpan<byte> data)
@@ -165,22 +174,31 @@ public class Crc32 : HashAlgorithm
         nuint i = 0, n = (nuint)data.Length;
         for (; i + 16 <= n; i += 16)
         {
-            uint a = crc ^ ReadLe(ref Unsafe.Add(ref p, i));
+            uint a = ReadLe(ref Unsafe.Add(ref p, i));
             uint b = ReadLe(ref Unsafe.Add(ref p, i + 4));
             uint c = ReadLe(ref Unsafe.Add(ref p, i + 8));
             uint d = ReadLe(ref Unsafe.Add(ref p, i + 12));
-            crc = Unsafe.Add(ref s, 15 * 256 + (int)(a & 0xFF)) ^ Unsafe.Add(ref s, 14 * 256 + (int)((a >> 8) & 0xFF))
-                ^ Unsafe.Add(ref s, 13 * 256 + (int)((a >> 16) & 0xFF)) ^ Unsafe.Add(ref s, 12 * 256 + (int)(a >> 24))
-                ^ Unsafe.Add(ref s, 11 * 256 + (int)(b & 0xFF)) ^ Unsafe.Add(ref s, 10 * 256 + (int)((b >> 8) & 0xFF))
-                ^ Unsafe.Add(ref s, 9 * 256 + (int)((b >> 16) & 0xFF)) ^ Unsafe.Add(ref s, 8 * 256 + (int)(b >> 24))
-                ^ Unsafe.Add(ref s, 7 * 256 + (int)(c & 0xFF)) ^ Unsafe.Add(ref s, 6 * 256 + (int)((c >> 8) & 0xFF))
-                ^ Unsafe.Add(ref s, 5 * 256 + (int)((c >> 16) & 0xFF)) ^ Unsafe.Add(ref s, 4 * 256 + (int)(c >> 24))
-                ^ Unsafe.Add(ref s, 3 * 256 + (int)(d & 0xFF)) ^ Unsafe.Add(ref s, 2 * 256 + (int)((d >> 8) & 0xFF))
-                ^ Unsafe.Add(ref s, 256 + (int)((d >> 16) & 0xFF)) ^ Unsafe.Add(ref s, (int)(d >> 24));
+            crc = Step16(crc, a, b, c, d);
         }
         for (; i < n; i++)
             crc = (crc >> 8) ^ Unsafe.Add(ref s, (int)((crc ^ Unsafe.Add(ref p, i)) & 0xFF));
         return crc;
+    }
+
+    /// <summary>One slicing step: the register after sixteen bytes given as four little-endian words.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static uint Step16(uint crc, uint a, uint b, uint c, uint d)
+    {
+        ref uint s = ref MemoryMarshal.GetArrayDataReference(Slices.All);
+        a ^= crc;
+        return Unsafe.Add(ref s, 15 * 256 + (int)(a & 0xFF)) ^ Unsafe.Add(ref s, 14 * 256 + (int)((a >> 8) & 0xFF))
+            ^ Unsafe.Add(ref s, 13 * 256 + (int)((a >> 16) & 0xFF)) ^ Unsafe.Add(ref s, 12 * 256 + (int)(a >> 24))
+            ^ Unsafe.Add(ref s, 11 * 256 + (int)(b & 0xFF)) ^ Unsafe.Add(ref s, 10 * 256 + (int)((b >> 8) & 0xFF))
+            ^ Unsafe.Add(ref s, 9 * 256 + (int)((b >> 16) & 0xFF)) ^ Unsafe.Add(ref s, 8 * 256 + (int)(b >> 24))
+            ^ Unsafe.Add(ref s, 7 * 256 + (int)(c & 0xFF)) ^ Unsafe.Add(ref s, 6 * 256 + (int)((c >> 8) & 0xFF))
+            ^ Unsafe.Add(ref s, 5 * 256 + (int)((c >> 16) & 0xFF)) ^ Unsafe.Add(ref s, 4 * 256 + (int)(c >> 24))
+            ^ Unsafe.Add(ref s, 3 * 256 + (int)(d & 0xFF)) ^ Unsafe.Add(ref s, 2 * 256 + (int)((d >> 8) & 0xFF))
+            ^ Unsafe.Add(ref s, 256 + (int)((d >> 16) & 0xFF)) ^ Unsafe.Add(ref s, (int)(d >> 24));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

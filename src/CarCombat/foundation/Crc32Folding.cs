@@ -4,14 +4,15 @@ using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
 /// <summary>
-/// CRC-32 by carry-less multiplication: folds 64-byte blocks in four lanes, then reduces to 32 bits
-/// (Barrett). Works on the raw register like the table path; lengths are multiples of 16, at least 64.
+/// CRC-32 by carry-less multiplication: folds 64-byte blocks in four lanes (inputs under 64 bytes in
+/// one), then reduces to 32 bits (Barrett). Works on the raw register like the table path;
+/// lengths are multiples of 16.
 /// </summary>
 internal static class Crc32Folding
 {
-    internal const int MinLength = 64;
+    internal const int MinLength = 16;
 
-    internal static bool IsSupported => Pclmulqdq.IsSupported && Sse41.IsSupported;
+    internal static bool IsSupported => Pclmulqdq.IsSupported && Sse2.IsSupported;
 
     // Fold constants for the reflected polynomial: x^(4*128+32), x^(4*128-32), x^(128+32), x^(128-32),
     // x^64 mod P, then P and the Barrett constant floor(x^64 / P).
@@ -26,24 +27,26 @@ internal static class Crc32Folding
         int len = data.Length;
 
         var x1 = Load(ref p, 0) ^ Vector128.CreateScalar(crc).AsUInt64();
-        var x2 = Load(ref p, 16);
-        var x3 = Load(ref p, 32);
-        var x4 = Load(ref p, 48);
-        int at = 64;
-
-        var k12 = Vector128.Create(K1, K2);
-        for (; at + 64 <= len; at += 64)
-        {
-            x1 = Fold(x1, k12) ^ Load(ref p, at);
-            x2 = Fold(x2, k12) ^ Load(ref p, at + 16);
-            x3 = Fold(x3, k12) ^ Load(ref p, at + 32);
-            x4 = Fold(x4, k12) ^ Load(ref p, at + 48);
-        }
-
         var k34 = Vector128.Create(K3, K4);
-        x1 = Fold(x1, k34) ^ x2;
-        x1 = Fold(x1, k34) ^ x3;
-        x1 = Fold(x1, k34) ^ x4;
+        int at = 16;
+        if (len >= 64)
+        {
+            var x2 = Load(ref p, 16);
+            var x3 = Load(ref p, 32);
+            var x4 = Load(ref p, 48);
+            at = 64;
+            var k12 = Vector128.Create(K1, K2);
+            for (; at + 64 <= len; at += 64)
+            {
+                x1 = Fold(x1, k12) ^ Load(ref p, at);
+                x2 = Fold(x2, k12) ^ Load(ref p, at + 16);
+                x3 = Fold(x3, k12) ^ Load(ref p, at + 32);
+                x4 = Fold(x4, k12) ^ Load(ref p, at + 48);
+            }
+            x1 = Fold(x1, k34) ^ x2;
+            x1 = Fold(x1, k34) ^ x3;
+            x1 = Fold(x1, k34) ^ x4;
+        }
         for (; at + 16 <= len; at += 16)
             x1 = Fold(x1, k34) ^ Load(ref p, at);
 
@@ -51,16 +54,14 @@ internal static class Crc32Folding
         var mask32 = Vector128.Create(0xFFFFFFFFu, 0u, 0xFFFFFFFFu, 0u).AsUInt64();
         var t = Pclmulqdq.CarrylessMultiply(x1, k34, 0x10);
         x1 = Sse2.ShiftRightLogical128BitLane(x1, 8) ^ t;
-        var k5 = Vector128.CreateScalar(K5);
         var hi = Sse2.ShiftRightLogical128BitLane(x1, 4);
-        x1 = Pclmulqdq.CarrylessMultiply(x1 & mask32, k5, 0x00) ^ hi;
+        x1 = Pclmulqdq.CarrylessMultiply(x1 & mask32, Vector128.CreateScalar(K5), 0x00) ^ hi;
 
         // Barrett reduction to 32 bits.
         var pmu = Vector128.Create(P, Mu);
         t = Pclmulqdq.CarrylessMultiply(x1 & mask32, pmu, 0x10);
         t = Pclmulqdq.CarrylessMultiply(t & mask32, pmu, 0x00);
-        x1 ^= t;
-        return Sse41.Extract(x1.AsUInt32(), 1);
+        return (x1 ^ t).AsUInt32().GetElement(1);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Zentrova.Lz4;
 
 /// <summary>Where an interrupted <see cref="Lz4DecoderStream.Read(byte[], int, int)"/> resumes.</summary>
@@ -22,6 +26,13 @@ public class Lz4DecoderStream : Stream
     const int DecBufLen = 0x10000;
     const int DecBufMask = 0xFFFF;
     const int InBufLen = 128;
+
+    // The fast path decodes whole sequences straight from the input buffer while it holds this much,
+    // and over-copies in 16-byte steps while the output has room for two of them.
+    const int FastInputMargin = 32;
+    const int Step = 16;
+    // Output room for the extension-free lane: 14 literals and a 32-byte match step.
+    const int ShortLaneRoom = 14 + 2 * Step;
 
     long nTotalReadBytes;
     long inputLength;
@@ -95,6 +106,8 @@ public class Lz4DecoderStream : Stream
             {
                 default:
                 {
+                    pos = DecodeFast(source, output, pos);
+                    if (phase != DecodePhase.ReadToken) continue;
                     if (!TakeByte(source, out byte token)) return pos;
                     litLen = token >> 4;
                     matLen = (token & 15) + 4;
@@ -144,6 +157,162 @@ public class Lz4DecoderStream : Stream
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Decodes whole sequences while input and output margins allow; on any shortage it stores the
+    /// state of the step it stopped at, so the step-wise decoder resumes exactly there.
+    /// </summary>
+    int DecodeFast(Stream source, Span<byte> output, int pos)
+    {
+        ref byte buf = ref MemoryMarshal.GetArrayDataReference(decodeBuffer);
+        ref byte dst = ref MemoryMarshal.GetReference(output);
+        int outLen = output.Length;
+        int p = inBufPos, end = inBufEnd;
+        for (; ; )
+        {
+            if (end - p < FastInputMargin)
+            {
+                inBufPos = p;
+                if (!TopUp(source)) return pos;
+                p = inBufPos;
+                end = inBufEnd;
+                if (end - p < FastInputMargin) return pos;
+            }
+            if (outLen - pos < 2 * Step)
+            {
+                inBufPos = p;
+                return pos;
+            }
+
+            int token = Unsafe.Add(ref buf, p++);
+            int lit = token >> 4;
+            int mat = (token & 15) + 4;
+
+            // No extension bytes: the margins above already cover the literals (at most 14), the
+            // offset and a 32-byte match step, so the sequence needs no further checks.
+            if (lit < 15 && mat < 19 && outLen - pos >= ShortLaneRoom)
+            {
+                Copy16(ref Unsafe.Add(ref buf, p), ref Unsafe.Add(ref dst, pos));
+                p += lit;
+                pos += lit;
+                int o = Unsafe.ReadUnaligned<ushort>(ref Unsafe.Add(ref buf, p));
+                if (!BitConverter.IsLittleEndian) o = (ushort)((o >> 8) | (o << 8));
+                p += 2;
+                int reach = o - pos;
+                if (reach <= 0 && o >= Step)
+                {
+                    // The second step reads bytes the first one has just written, final by then.
+                    Copy16(ref Unsafe.Add(ref dst, pos - o), ref Unsafe.Add(ref dst, pos));
+                    Copy16(ref Unsafe.Add(ref dst, pos - o + Step), ref Unsafe.Add(ref dst, pos + Step));
+                    pos += mat;
+                    continue;
+                }
+                int src = (decodeBufferPos - reach) & DecBufMask;
+                if (reach >= mat && src + mat <= DecBufLen)
+                {
+                    // Reads at most 32 bytes past a window position, still inside decodeBuffer.
+                    Copy16(ref Unsafe.Add(ref buf, src), ref Unsafe.Add(ref dst, pos));
+                    Copy16(ref Unsafe.Add(ref buf, src + Step), ref Unsafe.Add(ref dst, pos + Step));
+                    pos += mat;
+                    continue;
+                }
+                matDst = o;
+                CopyShortMatch(output, ref buf, ref dst, pos, mat, o);
+                pos += mat;
+                continue;
+            }
+            if (lit == 15 && !ExtendInBuffer(ref buf, ref p, end, ref lit))
+                return Stop(DecodePhase.ReadExLiteralLength, p, pos, lit, mat);
+            if (lit > end - p || lit > outLen - pos) return Stop(DecodePhase.CopyLiteral, p, pos, lit, mat);
+            // Sixteen bytes whatever the length: p + 16 stays inside decodeBuffer, the output has room.
+            if (lit <= Step)
+                Copy16(ref Unsafe.Add(ref buf, p), ref Unsafe.Add(ref dst, pos));
+            else
+                Unsafe.CopyBlockUnaligned(ref Unsafe.Add(ref dst, pos), ref Unsafe.Add(ref buf, p), (uint)lit);
+            p += lit;
+            pos += lit;
+            if (end - p < 2) return Stop(DecodePhase.ReadOffset, p, pos, 0, mat);
+            int off = Unsafe.Add(ref buf, p) | (Unsafe.Add(ref buf, p + 1) << 8);
+            p += 2;
+            matDst = off;
+            if (mat == 19 && !ExtendInBuffer(ref buf, ref p, end, ref mat))
+                return Stop(DecodePhase.ReadExMatchLength, p, pos, 0, mat);
+            if (mat > outLen - pos) return Stop(DecodePhase.CopyMatch, p, pos, 0, mat);
+
+            CopyShortMatch(output, ref buf, ref dst, pos, mat, off);
+            pos += mat;
+        }
+    }
+
+    int Stop(DecodePhase at, int p, int pos, int lit, int mat)
+    {
+        inBufPos = p;
+        phase = at;
+        litLen = lit;
+        matLen = mat;
+        return pos;
+    }
+
+    /// <summary>A match that fits the output: 16-byte steps when room and distance allow, else the general copy.</summary>
+    void CopyShortMatch(Span<byte> output, ref byte buf, ref byte dst, int pos, int n, int off)
+    {
+        if (n <= 2 * Step && output.Length - pos >= 2 * Step)
+        {
+            int reach = off - pos;
+            if (reach <= 0 && off >= Step)
+            {
+                // The second step reads bytes the first one has just written, final by then.
+                Copy16(ref Unsafe.Add(ref dst, pos - off), ref Unsafe.Add(ref dst, pos));
+                Copy16(ref Unsafe.Add(ref dst, pos - off + Step), ref Unsafe.Add(ref dst, pos + Step));
+                return;
+            }
+            int src = (decodeBufferPos - reach) & DecBufMask;
+            if (reach >= n && src + n <= DecBufLen)
+            {
+                // Reads at most 32 bytes past a window position, still inside decodeBuffer.
+                Copy16(ref Unsafe.Add(ref buf, src), ref Unsafe.Add(ref dst, pos));
+                Copy16(ref Unsafe.Add(ref buf, src + Step), ref Unsafe.Add(ref dst, pos + Step));
+                return;
+            }
+            if (off != 0 && reach <= 0)
+            {
+                for (int i = 0; i < n; i++)
+                    Unsafe.Add(ref dst, pos + i) = Unsafe.Add(ref dst, pos + i - off);
+                return;
+            }
+        }
+        CopyMatch(output, pos, n);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Copy16(ref byte from, ref byte to) => Vector128.LoadUnsafe(ref from).StoreUnsafe(ref to);
+
+    static bool ExtendInBuffer(ref byte buf, ref int p, int end, ref int length)
+    {
+        while (p < end)
+        {
+            byte b = Unsafe.Add(ref buf, p++);
+            length = length > int.MaxValue - 255 ? int.MaxValue : length + b;
+            if (b != 255) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Moves the unread input to the front of its buffer and reads more behind it.</summary>
+    bool TopUp(Stream source)
+    {
+        if (inputLength <= 0) return false;
+        int avail = inBufEnd - inBufPos;
+        if (inBufPos != DecBufLen)
+        {
+            decodeBuffer.AsSpan(inBufPos, avail).CopyTo(decodeBuffer.AsSpan(DecBufLen));
+            inBufPos = DecBufLen;
+            inBufEnd = DecBufLen + avail;
+        }
+        int got = ReadInput(source, decodeBuffer.AsSpan(inBufEnd, InBufLen - avail));
+        inBufEnd += got;
+        return got > 0;
     }
 
     /// <summary>Copies <paramref name="n"/> match bytes to <paramref name="pos"/>, where pos is also

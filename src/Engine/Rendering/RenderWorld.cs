@@ -102,12 +102,9 @@ internal sealed class RenderWorld
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         var t = cam.Transform;
-        var projection = Projection(cam, toTexture, 0f);
-        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixProjection(Projection(cam, 0f));
         Rlgl.SetMatrixModelView(GlSpace.View(t.Position, t.Rotation));
-        // Rendering upside down into a texture mirrors the winding, so the culled face swaps with it.
-        if (toTexture) Rlgl.SetCullFace(0);
-        _context.Begin(cam, toTexture);
+        _context.Begin(cam);
 
         if (clear == CameraClearFlags.Skybox) DrawSky(cam);
         DrawRenderers(mask, blended: false);
@@ -118,17 +115,16 @@ internal sealed class RenderWorld
         DrawRenderers(mask, blended: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        DrawShapes(cam, mask, toTexture);
+        DrawShapes(cam, mask);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
-        if (toTexture) Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         if (toTexture) Raylib.EndTextureMode();
     }
 
-    static Matrix4x4 Projection(Camera cam, bool toTexture, float bias) =>
-        GlSpace.Projection(cam.Orthographic, cam.SafeFieldOfView, cam.OrthographicSize, cam.Aspect, cam.SafeNear, cam.SafeFar, toTexture, bias);
+    static Matrix4x4 Projection(Camera cam, float bias) =>
+        GlSpace.Projection(cam.Orthographic, cam.SafeFieldOfView, cam.OrthographicSize, cam.Aspect, cam.SafeNear, cam.SafeFar, bias);
 
     static void Clear(Camera cam, CameraClearFlags clear)
     {
@@ -198,10 +194,10 @@ internal sealed class RenderWorld
         }
     }
 
-    void DrawShapes(Camera cam, int mask, bool toTexture)
+    void DrawShapes(Camera cam, int mask)
     {
         if (Drawers.Count == 0) return;
-        Rlgl.SetMatrixProjection(Projection(cam, toTexture, ShapeDepthBias));
+        Rlgl.SetMatrixProjection(Projection(cam, ShapeDepthBias));
         Rlgl.DisableBackfaceCulling();
         Drawer.Active = _context;
         try
@@ -219,7 +215,7 @@ internal sealed class RenderWorld
             Drawer.Active = null;
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
-            Rlgl.SetMatrixProjection(Projection(cam, toTexture, 0f));
+            Rlgl.SetMatrixProjection(Projection(cam, 0f));
         }
     }
 }

@@ -14,6 +14,9 @@ public static class Resources
     static readonly List<ResourceLoader> Loaders = new();
     static readonly Dictionary<(string Path, Type Type), object?> Cache = new();
 
+    /// <summary>Raised after the cache is dropped or the root moves, so modules with caches of their own drop them too.</summary>
+    public static event Action? CacheCleared;
+
     static Resources()
     {
         Loaders.Add(new ResourceLoader("", typeof(BinaryAsset), f => new BinaryAsset(f.ReadAllBytes())));
@@ -36,6 +39,7 @@ public static class Resources
             _root = root is null ? DefaultRoot() : Path.GetFullPath(root);
             Cache.Clear();
         }
+        CacheCleared?.Invoke();
     }
 
     /// <summary>Registers how files with <paramref name="extension"/> (".png", ".json") load as <paramref name="assetType"/>.</summary>
@@ -137,6 +141,7 @@ public static class Resources
     public static void ClearCache()
     {
         lock (Gate) Cache.Clear();
+        CacheCleared?.Invoke();
     }
 
     static IEnumerable<ResourceFile> FilesFor(string path)
@@ -164,6 +169,9 @@ public static class Resources
         {
             foreach (var l in Loaders)
                 if (l.Extension == extension && type.IsAssignableFrom(l.AssetType)) return l;
+            // A loader for a base type may give the derived type asked for (settings assets); Load checks the result.
+            foreach (var l in Loaders)
+                if (l.Extension == extension && l.AssetType != typeof(object) && l.AssetType.IsAssignableFrom(type)) return l;
             foreach (var l in Loaders)
                 if (l.Extension == extension && l.Adapts(type)) return l;
         }

@@ -17,6 +17,7 @@ public abstract class Tween
     internal bool Started, Completed, Killed, Playing = true, Unscaled, AutoKill = true;
     internal float Total;              // time since the start across loops, before the delay is taken off
     internal float Elapsed;            // time advanced by the runner, including the delay
+    internal float LoopTime;           // time inside the current loop
     internal int LoopIndex;
     internal float Delay;
 
@@ -89,6 +90,20 @@ public abstract class Tween
 
     internal void Advance(float dt)
     {
+        if (Started && !Completed && Duration > 0f && Elapsed >= Delay)
+        {
+            // The common case: still inside the current loop. Loop-local time keeps its precision in endless loops.
+            float rel = LoopTime + dt;
+            if (rel < Duration && rel >= 0f)
+            {
+                LoopTime = rel;
+                Elapsed += dt;
+                Total += dt;
+                ApplyPosition(LoopType == LoopType.Yoyo && (LoopIndex & 1) == 1 ? Duration - rel : rel);
+                if (OnUpdate is not null) Invoke(OnUpdate);
+                return;
+            }
+        }
         Elapsed += dt;
         if (Elapsed < Delay) return;
         Goto(Elapsed - Delay, forceEnd: false);
@@ -135,6 +150,7 @@ public abstract class Tween
             if (LoopType == LoopType.Restart) RewindLoop();
         }
         Total = time;
+        LoopTime = pos;
         float p = LoopType == LoopType.Yoyo && (loop & 1) == 1 ? Duration - pos : pos;
         ApplyPosition(p);
         Invoke(OnUpdate);
@@ -151,6 +167,7 @@ public abstract class Tween
         if (Started) RewindLoop();
         LoopIndex = 0;
         Total = 0f;
+        LoopTime = 0f;
         Completed = false;
         ResetCallbacks();
     }

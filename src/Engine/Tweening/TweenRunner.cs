@@ -54,15 +54,16 @@ internal sealed class TweenRunner
     /// <summary>A tween moved into a sequence is driven by it from now on.</summary>
     public void Detach(Tween t) => t.Runner = null;
 
-    void Update()
+    void Update() => Tick(_loop.Clock.DeltaTime, _loop.Clock.UnscaledDeltaTime);
+
+    /// <summary>Advances every running tween (the frame hook; benchmarks call it directly).</summary>
+    internal void Tick(float scaled, float unscaled)
     {
         if (_added.Count > 0)
         {
             _active.AddRange(_added);
             _added.Clear();
         }
-        var clock = _loop.Clock;
-        float scaled = clock.DeltaTime, unscaled = clock.UnscaledDeltaTime;
         int write = 0;
         var list = _active;
         for (int i = 0; i < list.Count; i++)

@@ -6,7 +6,7 @@ namespace Engine.Tweening;
 public abstract class Tweener<T> : Tween where T : struct
 {
     readonly Func<T>? _get;
-    readonly Action<T> _set;
+    protected readonly Action<T> Setter;
     T _from;
     bool _hasFrom, _relative;
     protected T StartValue, EndValue;
@@ -14,7 +14,7 @@ public abstract class Tweener<T> : Tween where T : struct
     protected Tweener(Func<T>? get, Action<T> set, T end, float duration)
     {
         _get = get;
-        _set = set;
+        Setter = set;
         EndValue = end;
         Duration = MathF.Max(0f, duration);
     }
@@ -34,7 +34,7 @@ public abstract class Tweener<T> : Tween where T : struct
         if (_relative) EndValue = Add(StartValue, EndValue);
     }
 
-    internal override void ApplyPosition(float position) => _set(Lerp(StartValue, EndValue, Eased(position)));
+    internal override void ApplyPosition(float position) => Setter(Lerp(StartValue, EndValue, Eased(position)));
 
     protected abstract T Lerp(T a, T b, float t);
     protected abstract T Add(T a, T b);
@@ -42,6 +42,8 @@ public abstract class Tweener<T> : Tween where T : struct
 
 public sealed class FloatTweener(Func<float>? get, Action<float> set, float end, float duration) : Tweener<float>(get, set, end, duration)
 {
+    internal override void ApplyPosition(float position) => Setter(StartValue + (EndValue - StartValue) * Eased(position));
+
     protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
     protected override float Add(float a, float b) => a + b;
 }

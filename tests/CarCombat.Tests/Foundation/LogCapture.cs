@@ -5,22 +5,27 @@ namespace CarCombat.Tests.Foundation;
 /// <summary>Captures platform log lines and pins the log clock for the life of a test.</summary>
 public sealed class LogCapture : IDisposable
 {
-    readonly Action<LogLevel, string>? _previousSink;
-    readonly Func<DateTime> _previousClock;
-
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+    readonly Engine.Platform.LogCapture _capture = PlatformLog.Capture();
+    readonly Func<DateTime> _previousClock = LogClock.Now;
 
     public LogCapture(DateTime? now = null)
     {
-        _previousSink = PlatformLog.Sink;
-        _previousClock = LogClock.Now;
-        PlatformLog.Sink = (level, text) => { lock (Lines) Lines.Add((level, text)); };
         if (now is { } fixedNow) LogClock.Now = () => fixedNow;
+    }
+
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines
+    {
+        get
+        {
+            var lines = new List<(LogLevel, string)>();
+            foreach (var line in _capture.Lines) lines.Add((line.Level, line.Message));
+            return lines;
+        }
     }
 
     public void Dispose()
     {
-        PlatformLog.Sink = _previousSink;
+        _capture.Dispose();
         LogClock.Now = _previousClock;
     }
 }

@@ -1,0 +1,107 @@
+using System.Collections;
+using Engine;
+using Engine.Platform;
+using KYV;
+using Zentrova.Autogen;
+using Zentrova.Config;
+using Zentrova.KYV.Core;
+
+/// <summary>
+/// The application root in scene "game", kept for the whole run. Once "game" is the active scene it
+/// runs the start-up steps in order through the loading screen; an exception ends the start-up at
+/// its step (the routine runner logs it) with the bar left where it was. Pausing and quitting save.
+/// </summary>
+public class G : Singleton<G>
+{
+    public const string GameSceneName = "game";
+    public const string BundlePath = "ext_config/configs/packed_bundle";
+
+    const float ServicesProgress = 0.2f;
+    const float TimeRewardsProgress = 0.5f;
+    const float LevelBuiltProgress = 1f;
+
+    public Configs? Configs { get; private set; }
+
+    GameData? _gameData;
+    bool _initStarted;
+
+    // Routines start once the component is live, which is right after it wakes; the start-up runs once.
+    protected override void OnEnable()
+    {
+        if (_initStarted) return;
+        _initStarted = true;
+        StartRoutine(SafeInit());
+    }
+
+    IEnumerator SafeInit()
+    {
+        while (Scenes.Active?.Name != GameSceneName) yield return null;
+        StartRoutine(Init());
+    }
+
+    IEnumerator Init() => TaskRoutines.Await(InitAsync());
+
+    async Task InitAsync()
+    {
+        LoadConfigs();
+        LoadGameSettings();
+        LoadGameState();
+
+        Sound.Init();
+        TimeManager.Init();
+
+        ILoader loader = (ILoader?)Singleton<Loader>.Instance ?? new NullLoader();
+        await this.RunAsync(loader.Load(null, ServicesProgress));
+        await this.RunAsync(loader.Load(null, TimeRewardsProgress));
+        await this.RunAsync(loader.Load(null, LevelBuiltProgress));
+        loader.Close();
+    }
+
+    public void LoadConfigs()
+    {
+        var bytes = Platform.ReadResourceBytes(BundlePath, true)!;
+        var configs = new Configs(AutogenBundle.Factory, AutogenBundle.TypeOf);
+        Configs = configs;
+        configs.Clear();
+        configs.Load(new MemoryStream(bytes, writable: false));
+    }
+
+    public void LoadGameSettings() =>
+        GameSettings.Load(Configs!.Get<ConfGameLevels>("@game_levels"), Configs.Get<ConfGameBuffs>("@game_buffs"));
+
+    /// <summary>Loads the save file into the persistent objects, or starts a new game when there is none to read.</summary>
+    public void LoadGameState()
+    {
+        ItemCatalog.Store = Configs;
+        _gameData = new GameData(Settings.VERSION);
+        _gameData.UnregisterPersistentStructures();
+        _gameData.RegisterPersistentStructures(new IPersistent[] { Save.Progress, Save.Inventory, Save.Buffs });
+        _gameData.TryLoadOrCreateNew();
+    }
+
+    /// <summary>Writes the save file; false when that failed (or before the game state exists).</summary>
+    public bool SaveGameState()
+    {
+        if (_gameData is null)
+        {
+            PlatformLog.Warning("G.SaveGameState: No game state to save yet, skipping the save.");
+            return false;
+        }
+        var result = _gameData.SaveLocal();
+        if (!result.IsOk())
+        {
+            Log.Error("G.SaveGameState: Save game state ended with error.");
+            return false;
+        }
+        Log.Debug("G.SaveGameState: Save game state loaded successful.");
+        _gameData.RememberSuccessfulSave();
+        return true;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveGameState();
+    }
+
+    protected override void OnApplicationQuit() => SaveGameState();
+}

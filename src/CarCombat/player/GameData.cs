@@ -1,0 +1,257 @@
+using System.Globalization;
+using Engine;
+using Engine.Platform;
+using Zentrova.Autogen;
+
+/// <summary>
+/// Keeps the player's state between the live persistent objects and the save file: copies a loaded record
+/// into them at start-up and collects them into a new record on every save.
+/// </summary>
+public partial class GameData
+{
+    public const string LAST_SAVE_EXT_ID = "last_save_ext_id";
+    public const string LAST_SAVE_FILE = "last_save_file";
+    public const string LAST_SAVE_DEVICE_ID = "last_save_device_id";
+    public const string LAST_SAVE_APP_VERSION = "last_save_app_version";
+    public const string UnreadableMarker = ".unreadable-";
+
+    public static string StateFileExt = ".dat";
+
+    public static string StateFileDir => DataDirectory.Path;
+    public static string DefaultDataFile => StateFileDir + "/" + Settings.DATA_FILE;
+
+    public string DataFile { get; }
+    public string AesSecret { get; }
+    public string ClientVersion { get; }
+    public bool SaveInProgress { get; set; }
+
+    int _forbidSaves;
+    // Set when writing could destroy data (an unreadable save that could not be set aside, a half-loaded state).
+    bool _savesBlocked;
+    bool _unrememberedWrite;
+    DataSave _lastSave;
+    readonly List<IPersistent> _persistentStructures = new();
+
+    public GameData(string clientVersion) : this(DefaultDataFile, clientVersion) { }
+
+    public GameData(string dataFile, string clientVersion)
+    {
+        DataFile = dataFile;
+        ClientVersion = clientVersion;
+        AesSecret = Extensions.Reverse(DeviceInfo.UniqueId ?? "");
+        _lastSave.reset();
+    }
+
+    public string ExtID => _lastSave.local.extId;
+    public uint PlayerID => _lastSave.local.player.id;
+
+    /// <summary>True when saving is refused for the rest of the run to protect the data on disk.</summary>
+    public bool SavesBlocked => _savesBlocked;
+
+    public void RegisterPersistentStructure(IPersistent persistent)
+    {
+        Error.Assert(persistent != null, "GameData.RegisterPersistentStructure: persistent object is null");
+        _persistentStructures.Add(persistent!);
+    }
+
+    public void RegisterPersistentStructures(IPersistent[] persistents)
+    {
+        foreach (var p in persistents) RegisterPersistentStructure(p);
+    }
+
+    public void UnregisterPersistentStructures() => _persistentStructures.Clear();
+
+    public LoadOrCreateResult TryLoadOrCreateNew()
+    {
+        var save = NewSave();
+        var read = Persister.LoadFromFile(ref save, DataFile, AesSecret);
+        if (read.IsOk())
+        {
+            Load(save);
+            return new LoadOrCreateResult(LoadOrCreateStatus.LOAD, read);
+        }
+
+        if (read.Code == PersistCode.NO_SECRET)
+        {
+            // Without the password nothing can be written either; the file stays for a run that has one.
+            BlockSaves("GameData.TryLoadOrCreateNew: No save password on this device; saves are off for this run.");
+        }
+        else
+        {
+            if (read.Code != PersistCode.NO_FILE) SetAsideUnreadable();
+            if (TryRecoverLeftover(out var recovered, out var recoveredRead))
+            {
+                Load(recovered);
+                return new LoadOrCreateResult(LoadOrCreateStatus.LOAD, recoveredRead);
+            }
+        }
+
+        var local = CreateInitial();
+        Load(new DataSave { local = local, remote = (DataGame)local.clone() });
+        return new LoadOrCreateResult(LoadOrCreateStatus.NEW, read);
+    }
+
+    public void Load(DataSave save)
+    {
+        _lastSave = save;
+        Log.Debug("GameData.Load: Loaded save with ext.id " + save.local.extId);
+        try
+        {
+            foreach (var p in _persistentStructures) p.Load(save.local);
+        }
+        catch (Exception e)
+        {
+            BlockSaves("GameData.Load: Loading the state failed (" + e.Message + "); saves are off for this run.");
+            throw;
+        }
+    }
+
+    public void Load()
+    {
+        var save = NewSave();
+        if (Persister.LoadFromFile(ref save, DataFile, AesSecret).IsOk()) Load(save);
+    }
+
+    public void FillState(DataGame new_state)
+    {
+        new_state.reset();
+        foreach (var p in _persistentStructures) p.Save(new_state);
+        new_state.extId = _lastSave.local.extId;
+        new_state.player.id = _lastSave.local.player.id;
+    }
+
+    public PersistError SaveLocal()
+    {
+        if (!CanSave()) return PersistError.Ok(0);
+        var state = new DataGame();
+        FillState(state);
+        var save = new DataSave { local = state, remote = _lastSave.remote };
+        var result = Persister.SaveToFile(save, DataFile, AesSecret);
+        if (result.IsOk())
+        {
+            _lastSave = save;
+            _unrememberedWrite = result.Bytes > 0;
+        }
+        return result;
+    }
+
+    public bool CanSave() => _forbidSaves == 0 && !_savesBlocked && _persistentStructures.Count > 0;
+
+    public void ForbidSaves()
+    {
+        _forbidSaves++;
+        Log.Debug("ForbidSaves, counter: " + _forbidSaves.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void AllowSaves()
+    {
+        _forbidSaves = Math.Max(0, _forbidSaves - 1);
+        Log.Debug("AllowSaves, counter: " + _forbidSaves.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void ResetForbidSaves()
+    {
+        _forbidSaves = 0;
+        Log.Debug("All saves allowed");
+    }
+
+    /// <summary>Records the last save in the preferences; only after a save that actually wrote the file.</summary>
+    public void RememberSuccessfulSave()
+    {
+        if (!_unrememberedWrite) return;
+        _unrememberedWrite = false;
+        Preferences.SetString(LAST_SAVE_EXT_ID, _lastSave.local.extId ?? "");
+        Preferences.SetString(LAST_SAVE_FILE, DataFile);
+        Preferences.SetString(LAST_SAVE_DEVICE_ID, DeviceIdDigest(DeviceInfo.UniqueId ?? ""));
+        Preferences.SetString(LAST_SAVE_APP_VERSION, Settings.VERSION);
+        Preferences.Save();
+    }
+
+    public string GetLastSuccessfulSaveExtId() => Preferences.GetString(LAST_SAVE_EXT_ID, "");
+
+    public void ResetLastSuccessfulSave()
+    {
+        Preferences.DeleteKey(LAST_SAVE_EXT_ID);
+        Preferences.DeleteKey(LAST_SAVE_FILE);
+        Preferences.DeleteKey(LAST_SAVE_DEVICE_ID);
+        Preferences.DeleteKey(LAST_SAVE_APP_VERSION);
+        Preferences.Save();
+    }
+
+    public void ResetProgress(bool preserve_identity)
+    {
+        var extId = _lastSave.local.extId;
+        var playerId = _lastSave.local.player.id;
+        _lastSave.local = CreateInitial();
+        if (preserve_identity)
+        {
+            _lastSave.local.extId = extId;
+            _lastSave.local.player.id = playerId;
+        }
+        else
+        {
+            ResetLastSuccessfulSave();
+        }
+        _lastSave.remote.reset();
+        if (!_savesBlocked && Persister.SaveToFile(_lastSave, DataFile, AesSecret).IsOk())
+            Log.Warn("Progress was reset");
+        _persistentStructures.Clear();
+    }
+
+    public static DataGame CreateInitial() => new();
+
+    public bool IsAttachedToServer() => !string.IsNullOrEmpty(_lastSave.local.extId);
+    public bool IsRemoteStateSynced() => !string.IsNullOrEmpty(_lastSave.remote.extId);
+    public bool ValidateSave(DataSave save) => true;
+
+    /// <summary>A one-way digest of the device id: the id itself never leaves the device's memory.</summary>
+    public static string DeviceIdDigest(string deviceId) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(deviceId)));
+
+    static DataSave NewSave()
+    {
+        var save = new DataSave();
+        save.reset();
+        return save;
+    }
+
+    void BlockSaves(string reason)
+    {
+        _savesBlocked = true;
+        Log.Error(reason);
+    }
+
+    /// <summary>Moves an unreadable save out of the way so the fresh game's first save cannot overwrite it.</summary>
+    void SetAsideUnreadable()
+    {
+        var ops = FileOps.Current;
+        var stamp = WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var target = DataFile + UnreadableMarker + stamp;
+        for (int n = 1; ops.Exists(target); n++)
+            target = DataFile + UnreadableMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            ops.Move(DataFile, target);
+            Log.Warn("GameData.TryLoadOrCreateNew: The save file could not be read; it is kept as " + target);
+        }
+        catch (Exception e)
+        {
+            BlockSaves("GameData.TryLoadOrCreateNew: The save file could not be read nor set aside (" + e.Message + "); saves are off for this run.");
+        }
+    }
+
+    bool TryRecoverLeftover(out DataSave save, out PersistError read)
+    {
+        foreach (var leftover in Persister.FindLeftovers(DataFile))
+        {
+            save = NewSave();
+            read = Persister.LoadFromFile(ref save, leftover, AesSecret);
+            if (!read.IsOk()) continue;
+            Log.Warn("GameData.TryLoadOrCreateNew: Recovered the save from " + leftover);
+            return true;
+        }
+        save = default;
+        read = default;
+        return false;
+    }
+}

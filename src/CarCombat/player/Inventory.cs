@@ -1,0 +1,175 @@
+using Zentrova.Autogen;
+
+/// <summary>
+/// What the player owns (items with amounts, coins and keys among them) and wears (one item per slot).
+/// Entries loaded for ids the configuration no longer knows are kept and saved back untouched.
+/// </summary>
+public class Inventory : IPersistent
+{
+    readonly List<InventoryAmountItem> _purchased = new();
+    readonly List<InventoryAmountItem> _equipped = new();
+
+    public IReadOnlyList<InventoryAmountItem> Purchased => _purchased;
+    public IReadOnlyList<InventoryAmountItem> Equipped => _equipped;
+
+    public class InventoryAmountItem
+    {
+        public uint Amount;
+        readonly ConfInventoryItem? _item;
+        readonly uint _id;
+
+        /// <summary>A new entry; the id must name an item record.</summary>
+        public InventoryAmountItem(uint id, uint amount)
+        {
+            _item = ItemCatalog.Get(id);
+            _id = _item.id;
+            Amount = amount;
+        }
+
+        InventoryAmountItem(uint id, uint amount, ConfInventoryItem? item)
+        {
+            _id = id;
+            Amount = amount;
+            _item = item;
+        }
+
+        /// <summary>The item record; none for an entry whose id the configuration no longer knows.</summary>
+        public ConfInventoryItem? Item => _item;
+        public uint ID => _id;
+        public bool IsKnown => _item is not null;
+
+        public DataItem ToSaveData() => new() { amount = Amount, protoId = _id };
+        public DataItem ConvertToSaveData() => ToSaveData();
+
+        /// <summary>An entry from the save; an unknown id is kept as it is rather than dropped.</summary>
+        public static InventoryAmountItem FromSaveData(DataItem data) =>
+            new(data.protoId, data.amount, ItemCatalog.Find(data.protoId));
+    }
+
+    public uint GetItemAmount(uint itemId)
+    {
+        uint sum = 0;
+        foreach (var entry in _purchased)
+            if (entry.ID == itemId) sum = SaturatingAdd(sum, entry.Amount);
+        return sum;
+    }
+
+    public void AddPurchaseItem(uint itemID, uint amount)
+    {
+        if (ListContainsId(_purchased, itemID, out var entry))
+            entry!.Amount = SaturatingAdd(entry.Amount, amount);
+        else
+            _purchased.Add(new InventoryAmountItem(itemID, amount));
+    }
+
+    /// <exception cref="ArgumentOutOfRangeException">The amount is negative.</exception>
+    public void AddPurchaseItem(uint itemID, int amount) => AddPurchaseItem(itemID, NotNegative(amount));
+
+    public void SetOrCreatePurchasedItem(uint itemID, uint amount)
+    {
+        if (ListContainsId(_purchased, itemID, out var entry))
+            entry!.Amount = amount;
+        else
+            _purchased.Add(new InventoryAmountItem(itemID, amount));
+    }
+
+    public uint GetConsumableItemAmount(EnumConsumable type) => GetItemAmount(EnumHelper.IdFromConsumableType(type));
+
+    public uint AddConsumableItem(EnumConsumable type, uint amount)
+    {
+        uint value = SaturatingAdd(GetConsumableItemAmount(type), amount);
+        SetOrCreatePurchasedItem(EnumHelper.IdFromConsumableType(type), value);
+        return value;
+    }
+
+    /// <exception cref="ArgumentOutOfRangeException">The amount is negative.</exception>
+    public uint AddConsumableItem(EnumConsumable type, int amount) => AddConsumableItem(type, NotNegative(amount));
+
+    public uint RemoveConsumableItem(EnumConsumable type, uint amount)
+    {
+        uint current = GetConsumableItemAmount(type);
+        uint value = current < amount ? 0 : current - amount;
+        SetOrCreatePurchasedItem(EnumHelper.IdFromConsumableType(type), value);
+        return value;
+    }
+
+    /// <exception cref="ArgumentOutOfRangeException">The amount is negative.</exception>
+    public uint RemoveConsumableItem(EnumConsumable type, int amount) => RemoveConsumableItem(type, NotNegative(amount));
+
+    public bool IsPurchasedItem(uint itemId) => ListContainsId(_purchased, itemId);
+    public bool IsPurchasedItem(uint itemId, out InventoryAmountItem? entry) => ListContainsId(_purchased, itemId, out entry);
+    public bool IsEquippedItem(uint itemId) => ListContainsId(_equipped, itemId);
+    public bool IsEquippedItem(uint itemId, out InventoryAmountItem? entry) => ListContainsId(_equipped, itemId, out entry);
+
+    public static bool ListContainsId(List<InventoryAmountItem> list, uint id) => ListContainsId(list, id, out _);
+
+    public static bool ListContainsId(List<InventoryAmountItem> list, uint id, out InventoryAmountItem? entry)
+    {
+        foreach (var e in list)
+        {
+            if (e.ID != id) continue;
+            entry = e;
+            return true;
+        }
+        entry = null;
+        return false;
+    }
+
+    public void TryEquipItem(uint itemId)
+    {
+        if (IsEquippedItem(itemId)) return;
+        if (!IsPurchasedItem(itemId, out var entry)) return;
+        if (entry!.Item is not { } item || item.slotType == EnumSlotType.NONE) return;
+        Equip(entry);
+    }
+
+    public void Equip(InventoryAmountItem item)
+    {
+        var slot = item.Item?.slotType;
+        for (int i = 0; i < _equipped.Count; i++)
+        {
+            if (_equipped[i].Item is not { } worn || worn.slotType != slot) continue;
+            _equipped[i] = item;
+            return;
+        }
+        _equipped.Add(item);
+    }
+
+    public void Load(DataGame data)
+    {
+        _purchased.Clear();
+        _equipped.Clear();
+        // A damaged or hand-edited save may list an id twice: its amounts are one holding.
+        foreach (var d in data.inventory.purchased)
+        {
+            if (ListContainsId(_purchased, d.protoId, out var existing))
+                existing!.Amount = SaturatingAdd(existing.Amount, d.amount);
+            else
+                _purchased.Add(InventoryAmountItem.FromSaveData(d));
+        }
+        foreach (var d in data.inventory.equipped)
+            if (!ListContainsId(_equipped, d.protoId))
+                _equipped.Add(InventoryAmountItem.FromSaveData(d));
+    }
+
+    public void Save(DataGame data)
+    {
+        data.inventory.purchased = ToSaveList(_purchased);
+        data.inventory.equipped = ToSaveList(_equipped);
+    }
+
+    static List<DataItem> ToSaveList(List<InventoryAmountItem> entries)
+    {
+        var list = new List<DataItem>(entries.Count);
+        foreach (var e in entries) list.Add(e.ToSaveData());
+        return list;
+    }
+
+    static uint SaturatingAdd(uint a, uint b) => a > uint.MaxValue - b ? uint.MaxValue : a + b;
+
+    static uint NotNegative(int amount)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(amount);
+        return (uint)amount;
+    }
+}

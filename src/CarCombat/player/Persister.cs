@@ -1,0 +1,211 @@
+using System.Globalization;
+using Engine;
+using Engine.Platform;
+using vantrel;
+using Zentrova.Autogen;
+
+/// <summary>
+/// Reads and writes the save file: the cipher text of one <see cref="DataSave"/> record. Never throws:
+/// every operation returns a <see cref="PersistError"/>. A write goes to a temporary file that is flushed
+/// to disk and then renamed over the save file in one step, so a crash leaves either the old or the new save.
+/// </summary>
+public static class Persister
+{
+    public const string TempMarker = ".~";
+    public const string BackupSuffix = ".bak";
+
+    // Far above any real save; a bigger file is not one of ours and is not read into memory.
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    public static readonly object SaveLock = new();
+
+    public static PersistError SaveToFile(DataSave data, string file_path, string secret)
+    {
+        PersistError result;
+        // The name is drawn under the lock: two saving threads must never share a temporary file.
+        lock (SaveLock)
+        {
+            try
+            {
+                var tmp = NewTempPath(file_path);
+                result = DoSaveToFile(data, file_path, tmp, secret);
+            }
+            catch (Exception e)
+            {
+                result = WriteFailure(e);
+            }
+        }
+        Log.Info("Saved to file: " + file_path + ", " + result);
+        return result;
+    }
+
+    public static PersistError DoSaveToFile(DataSave data, string file_path, string file_path_tmp, string secret)
+    {
+        if (string.IsNullOrEmpty(secret))
+            return new PersistError(PersistCode.NO_SECRET, "secret is empty");
+
+        lock (SaveLock)
+        {
+            var ops = FileOps.Current;
+            long plainLength;
+            try
+            {
+                CreateDirectoryOf(file_path);
+                CreateDirectoryOf(file_path_tmp);
+
+                var plain = Encode(ref data, out var err);
+                if (err != MetaIoError.NONE)
+                    return new PersistError(PersistCode.DATA_ERR, "Data write error: " + err);
+
+                var cipher = new MemoryStream();
+                if (AES.Encrypt(plain, cipher, secret) == 0)
+                    return new PersistError(PersistCode.DATA_ERR, "Data error: empty data");
+                plainLength = plain.Length;
+
+                WriteDurably(ops, file_path_tmp, cipher.ToArray());
+                ops.Move(file_path_tmp, file_path);
+            }
+            catch (Exception e)
+            {
+                TryDelete(ops, file_path_tmp);
+                return WriteFailure(e);
+            }
+
+            // The new save is in place; what is left is tidying, which must not turn success into failure.
+            RemoveLeftovers(ops, file_path);
+            return PersistError.Ok(plainLength);
+        }
+    }
+
+    public static PersistError LoadFromFile(ref DataSave data, string file_path, string secret)
+    {
+        var result = Read(ref data, file_path, secret);
+        Log.Info("Loading from file: " + file_path + "(" + result + ")");
+        return result;
+    }
+
+    /// <summary>Temporary and backup files that interrupted writes of <paramref name="file_path"/> left behind, newest first.</summary>
+    public static List<string> FindLeftovers(string file_path)
+    {
+        var found = new List<string>();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(file_path));
+        if (dir is null || !Directory.Exists(dir)) return found;
+        try
+        {
+            found.AddRange(Directory.EnumerateFiles(dir, Path.GetFileName(file_path) + TempMarker + "*"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn("Persister.FindLeftovers: " + e.Message);
+            return found;
+        }
+        found.Sort(static (a, b) => SafeWriteTime(b).CompareTo(SafeWriteTime(a)));
+        return found;
+    }
+
+    static PersistError Read(ref DataSave data, string file_path, string secret)
+    {
+        var ops = FileOps.Current;
+        if (!ops.Exists(file_path))
+            return new PersistError(PersistCode.NO_FILE);
+        try
+        {
+            if (KnownLength(file_path) > MaxFileBytes)
+                throw new IOException("File is too large to be a save: " + file_path);
+            var bytes = ops.ReadAllBytes(file_path) ?? throw new IOException("Can't open file for read: " + file_path);
+            if (string.IsNullOrEmpty(secret))
+                return new PersistError(PersistCode.NO_SECRET, "Sekret is empty");
+
+            var plain = new MemoryStream(bytes.Length);
+            AES.Decrypt(new MemoryStream(bytes, writable: false), plain, secret);
+            plain.Position = 0;
+            var ctx = MetaSyncContext.NewForRead(AutogenBundle.createById, new MsgPackDataReader(plain), MetaSyncContextOpts.NONE);
+            var err = Meta.SyncSafe(ctx, ref data, MetaSyncFieldOpts.NONE);
+            if (err != MetaIoError.NONE)
+            {
+                Log.Warn("IO read error: " + err);
+                return new PersistError(PersistCode.DATA_ERR, "MsgPackDataReader read error: " + err);
+            }
+            return PersistError.Ok(plain.Length);
+        }
+        catch (Exception e)
+        {
+            Log.Warn("IO read error: " + e.Message);
+            return new PersistError(PersistCode.IO_ERR, e.Message);
+        }
+    }
+
+    static PersistError WriteFailure(Exception e) =>
+        new(e.IsStorageFullException() ? PersistCode.IO_ERR_DISK_FULL : PersistCode.IO_ERR, "IO write error: " + e.Message);
+
+    static MemoryStream Encode(ref DataSave data, out MetaIoError err)
+    {
+        var buffer = new MemoryStream();
+        var writer = new MsgPackDataWriter(buffer);
+        err = Meta.SyncSafe(MetaSyncContext.NewForWrite(writer, MetaSyncContextOpts.NONE), ref data, MetaSyncFieldOpts.NONE);
+        writer.Flush();
+        buffer.Position = 0;
+        return buffer;
+    }
+
+    static void WriteDurably(IFileOps ops, string path, byte[] content)
+    {
+        using var stream = ops.Create(path) ?? throw new IOException("Can't create file: " + path);
+        ops.Write(stream, content);
+        ops.Flush(stream);
+    }
+
+    static string NewTempPath(string file_path)
+    {
+        var ops = FileOps.Current;
+        string path;
+        do path = file_path + TempMarker + Rng.Value.ToString(CultureInfo.InvariantCulture);
+        while (ops.Exists(path));
+        return path;
+    }
+
+    static void CreateDirectoryOf(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+    }
+
+    static void RemoveLeftovers(IFileOps ops, string file_path)
+    {
+        foreach (var leftover in FindLeftovers(file_path))
+        {
+            try
+            {
+                ops.Delete(leftover);
+            }
+            catch (Exception e)
+            {
+                Log.Warn("Persister.SaveToFile: Can't remove " + leftover + ": " + e.Message);
+            }
+        }
+    }
+
+    static void TryDelete(IFileOps ops, string path)
+    {
+        try
+        {
+            if (ops.Exists(path)) ops.Delete(path);
+        }
+        catch (Exception e)
+        {
+            Log.Warn("Persister.SaveToFile: Can't remove " + path + ": " + e.Message);
+        }
+    }
+
+    static long KnownLength(string path)
+    {
+        try { return new FileInfo(path).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+    }
+
+    static DateTime SafeWriteTime(string path)
+    {
+        try { return File.GetLastWriteTimeUtc(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return DateTime.MinValue; }
+    }
+}

@@ -1,0 +1,174 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// Copies object trees (templates and live objects alike). The copy is built dormant, outside every scene, with
+/// every template field set: references into the copied trees point into the copy, references outside stay, lists,
+/// arrays and data objects are copied, resources are shared. Only then is it placed and woken.
+/// </summary>
+internal sealed class ObjectCloner
+{
+    /// <summary>Holds templates and copies under construction: a scene that is never loaded, so no search finds them.</summary>
+    internal static readonly Scene Dormant = new(-2, "Templates");
+
+    readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    readonly List<(Component From, Component To)> _components = new();
+    readonly List<SceneObject> _inner = new(); // copied objects below the roots
+
+    ObjectCloner() { }
+
+    /// <summary>Copies <paramref name="originals"/>, places the copies (under <paramref name="parent"/> or at the root of the
+    /// active scene) and wakes them inside this call. Returns the map from original to copy for component lookups.</summary>
+    public static Dictionary<object, object> Instantiate(IReadOnlyList<SceneObject> originals, Transform? parent,
+        bool worldPositionStays, bool cloneSuffix)
+    {
+        var cloner = new ObjectCloner();
+        var copies = cloner.BuildDormant(originals);
+        var target = EngineLoop.Current.Scenes.ActiveSceneOrKept;
+        for (int i = 0; i < copies.Count; i++)
+        {
+            var copy = copies[i];
+            if (cloneSuffix) copy.Name += "(Clone)";
+            if (parent is null)
+            {
+                Dormant.RemoveRoot(copy);
+                target.AddRoot(copy);
+            }
+            else
+            {
+                copy.Transform.SetParent(parent, worldPositionStays: false);
+                if (worldPositionStays) KeepWorldPose(originals[i].Transform, copy.Transform);
+            }
+        }
+        cloner.Wake(copies);
+        return cloner._map;
+    }
+
+    /// <summary>A dormant copy of <paramref name="original"/> (nested templates while a template is built).</summary>
+    public static SceneObject CopyDormant(SceneObject original, Transform? parent)
+    {
+        var copy = new ObjectCloner().BuildDormant([original])[0];
+        if (parent is not null) copy.Transform.SetParent(parent, worldPositionStays: false);
+        return copy;
+    }
+
+    List<SceneObject> BuildDormant(IReadOnlyList<SceneObject> originals)
+    {
+        var roots = new List<SceneObject>(originals.Count);
+        try
+        {
+            foreach (var original in originals)
+            {
+                if (EngineObject.IsNone(original)) throw new ArgumentNullException(nameof(originals), "Cannot copy an object that is none.");
+                roots.Add(CopyObject(original, null));
+            }
+            foreach (var (from, to) in _components) CopyFields(from, to);
+            return roots;
+        }
+        catch
+        {
+            foreach (var r in roots) EngineObject.Destroy(r);
+            throw;
+        }
+    }
+
+    SceneObject CopyObject(SceneObject from, Transform? parent)
+    {
+        var to = new SceneObject(from.Name, suspended: true, scene: Dormant) { Tag = from.Tag, Layer = from.Layer };
+        if (parent is not null) to.Transform.SetParent(parent, worldPositionStays: false);
+        to.SetActive(from.ActiveSelf);
+        var ft = from.Transform;
+        to.Transform.SetLocalPositionAndRotation(ft.LocalPosition, ft.LocalRotation);
+        to.Transform.LocalScale = ft.LocalScale;
+        _map[from] = to;
+        _map[ft] = to.Transform;
+        if (parent is not null) _inner.Add(to);
+
+        for (int i = 0; i < from.ComponentCount; i++)
+        {
+            var c = from.GetComponentAt(i);
+            if (c is Transform || c.DestroyRequested) continue;
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            copy.Enabled = c.Enabled;
+            to.AddComponentSuspended(copy);
+            _map[c] = copy;
+            _components.Add((c, copy));
+        }
+        foreach (var child in ft)
+            if (!child.SceneObject.DestroyRequested) CopyObject(child.SceneObject, to.Transform);
+        return to;
+    }
+
+    void CopyFields(Component from, Component to)
+    {
+        var members = TemplateTypeInfo.Of(from.GetType()).Members;
+        for (int i = 0; i < members.Length; i++) members[i].Set(to, CopyValue(members[i].Get(from)));
+    }
+
+    object? CopyValue(object? value)
+    {
+        if (value is null) return null;
+        var info = TemplateTypeInfo.Of(value.GetType());
+        switch (info.Kind)
+        {
+            case CloneKind.Share:
+                return value;
+            case CloneKind.EngineRef:
+                return _map.TryGetValue(value, out var mapped) ? mapped : value;
+        }
+        if (_map.TryGetValue(value, out var done)) return done;
+        switch (info.Kind)
+        {
+            case CloneKind.Array:
+            {
+                var array = (Array)value;
+                if (IsShared(info.ElementType!)) { var flat = array.Clone(); _map[value] = flat; return flat; }
+                var copy = Array.CreateInstance(info.ElementType!, array.Length);
+                _map[value] = copy;
+                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i)), i);
+                return copy;
+            }
+            case CloneKind.List:
+            {
+                var list = (IList)value;
+                var copy = (IList)Activator.CreateInstance(info.Type, list.Count)!;
+                _map[value] = copy;
+                for (int i = 0; i < list.Count; i++) copy.Add(CopyValue(list[i]));
+                return copy;
+            }
+            default:
+            {
+                var copy = Activator.CreateInstance(info.Type, nonPublic: true)!;
+                if (!info.Type.IsValueType) _map[value] = copy;
+                var members = info.Members;
+                for (int i = 0; i < members.Length; i++) members[i].Set(copy, CopyValue(members[i].Get(value)));
+                return copy;
+            }
+        }
+    }
+
+    /// <summary>Elements that a shallow array copy handles: values and sealed shared types.</summary>
+    static bool IsShared(Type element) =>
+        (element.IsValueType || element.IsSealed) && TemplateTypeInfo.Of(element).Kind == CloneKind.Share;
+
+    void Wake(List<SceneObject> roots)
+    {
+        // Below a suspended root nothing wakes, so the inner objects resume first and each root then wakes its tree.
+        foreach (var o in _inner) o.Resume();
+        foreach (var r in roots) r.Resume();
+        var loop = EngineLoop.Current;
+        foreach (var (_, c) in _components)
+            if (!c.DestroyRequested) loop.NotifyComponentAdded(c);
+    }
+
+    static void KeepWorldPose(Transform original, Transform copy)
+    {
+        copy.SetPositionAndRotation(original.Position, original.Rotation);
+        var parentScale = copy.Parent!.LossyScale;
+        var scale = original.LossyScale;
+        copy.LocalScale = new(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+}

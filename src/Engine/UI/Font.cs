@@ -1,0 +1,131 @@
+using Engine.Platform;
+using Raylib_cs;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A TrueType font resource (".ttf"). Metrics are parsed on load, so layout and measurement work headless; glyph
+/// atlases are made per pixel size on first draw, once a window exists. A file "Name-Bold.ttf" beside it serves
+/// bold runs.
+/// </summary>
+public sealed class Font
+{
+    public const string DefaultPath = "Fonts/DejaVuSans";
+
+    static Font? _default;
+    static bool _registered;
+    readonly byte[] _data;
+    readonly Dictionary<int, Raylib_cs.Font> _atlases = new();
+    int[]? _codepoints;
+    Font? _bold;
+    bool _boldLooked;
+
+    public string Path { get; }
+    public TrueTypeMetrics Metrics { get; }
+
+    public Font(byte[] data, string path = "")
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        _data = data;
+        Path = path;
+        Metrics = TrueTypeMetrics.Parse(data);
+    }
+
+    static Font() => EnsureRegistered();
+
+    internal static void EnsureRegistered()
+    {
+        if (_registered) return;
+        _registered = true;
+        Resources.RegisterLoader(".ttf", typeof(Font), f => new Font(f.ReadAllBytes(), f.ResourcePath));
+    }
+
+    /// <summary>The shipped font; null (with a warning once) when it is missing, and text then measures with a fixed advance.</summary>
+    public static Font? Default
+    {
+        get
+        {
+            if (_default is not null) return _default;
+            EnsureRegistered();
+            _default = Resources.Load<Font>(DefaultPath);
+            if (_default is null) PlatformLog.Warning($"Font \"{DefaultPath}\" not found; text uses the built-in font.");
+            return _default;
+        }
+    }
+
+    /// <summary>Forgets the cached default font (tests that move the resource root).</summary>
+    public static void ResetDefault() => _default = null;
+
+    public static Font? Load(string path)
+    {
+        EnsureRegistered();
+        return Resources.Load<Font>(path);
+    }
+
+    /// <summary>The bold face beside this file, or this font when there is none.</summary>
+    public Font Bold
+    {
+        get
+        {
+            if (!_boldLooked)
+            {
+                _boldLooked = true;
+                if (Path.Length > 0 && !Path.EndsWith("-Bold", StringComparison.Ordinal)) _bold = Load(Path + "-Bold");
+            }
+            return _bold ?? this;
+        }
+    }
+
+    public float Scale(float size) => Metrics.Scale(size);
+    public float Advance(int codepoint, float size) => Metrics.Advance(codepoint) * Metrics.Scale(size);
+    public float Ascent(float size) => Metrics.Ascender * Metrics.Scale(size);
+    public float LineHeight(float size) => (Metrics.Ascender - Metrics.Descender + Metrics.LineGap) * Metrics.Scale(size);
+
+    /// <summary>Width of a plain single-line text at pixel height <paramref name="size"/>.</summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, float size)
+    {
+        float w = 0f;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
+            w += Advance(cp, size);
+        }
+        return w;
+    }
+
+    /// <summary>The raylib font for a pixel size (window only); made on first use.</summary>
+    internal Raylib_cs.Font Atlas(int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, 4, 256);
+        if (_atlases.TryGetValue(pixelSize, out var f)) return f;
+        _codepoints ??= GlyphSet();
+        unsafe
+        {
+            fixed (byte* data = _data)
+            fixed (int* cps = _codepoints)
+            fixed (byte* type = ".ttf\0"u8)
+            {
+                f = Raylib.LoadFontFromMemory((sbyte*)type, data, _data.Length, pixelSize, cps, _codepoints.Length);
+            }
+        }
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        _atlases[pixelSize] = f;
+        return f;
+    }
+
+    int[] GlyphSet()
+    {
+        var list = new List<int>();
+        foreach (var cp in Metrics.Codepoints)
+        {
+            // The scripts the game ships: Latin, Greek, modern Cyrillic, punctuation and currency signs.
+            bool wanted = (cp >= 0x20 && cp < 0x250) || (cp >= 0x370 && cp < 0x460) || (cp >= 0x48A && cp < 0x530)
+                || (cp >= 0x2010 && cp <= 0x203A) || (cp >= 0x20A0 && cp < 0x20C0) || cp == 0x2122;
+            if (wanted && !char.IsSurrogate((char)cp) && System.Globalization.CharUnicodeInfo.GetUnicodeCategory(cp) is not
+                (System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark)) list.Add(cp);
+        }
+        list.Sort();
+        return list.ToArray();
+    }
+}

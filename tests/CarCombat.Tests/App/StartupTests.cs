@@ -1,0 +1,123 @@
+using CarCombat.Tests.Foundation;
+using Engine;
+using Engine.Platform;
+using KYV;
+
+namespace CarCombat.Tests.App;
+
+public class StartupTests : ResourceFixture
+{
+    public StartupTests()
+    {
+        foreach (var scene in Directory.GetFiles(Path.Combine(RepoAssets, "Scenes"), "*.json"))
+            WriteFile(Path.Combine("Scenes", Path.GetFileName(scene)), File.ReadAllText(scene));
+        SceneFiles.RegisterAll(Host.Loop.Scenes);
+    }
+
+    void ShipBundle()
+    {
+        var bundle = Path.Combine(RepoAssets, G.BundlePath);
+        var target = Path.Combine(Root, G.BundlePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.Copy(bundle, target);
+        foreach (var template in new[] { "Main/SoundsManager.json", "Main/TimeController.json" })
+            WriteFile(template, File.ReadAllText(Path.Combine(RepoAssets, template)));
+        Directory.CreateDirectory(Path.Combine(Root, "Sounds"));
+        foreach (var clip in Directory.GetFiles(Path.Combine(RepoAssets, "Sounds")))
+            File.Copy(clip, Path.Combine(Root, "Sounds", Path.GetFileName(clip)));
+        Resources.ClearCache();
+    }
+
+    /// <summary>Boots from scene 0 and records every value the bar shows, until nothing changes for a while.</summary>
+    List<float> BootAndWatchBar(int frames = 120)
+    {
+        Host.Loop.Scenes.Load(0);
+        var view = Scenes.FindFirst<LoaderView>()!;
+        var shown = new List<float> { view.Amount };
+        for (int i = 0; i < frames && view.IsAlive(); i++)
+        {
+            Host.Step();
+            // The last value is read even from a view that the boot scene's unload just destroyed.
+            if (view.Amount != shown[^1]) shown.Add(view.Amount);
+        }
+        return shown;
+    }
+
+    [Fact]
+    public void Boot_fills_the_bar_in_order_then_unloads_the_boot_scene()
+    {
+        ShipBundle();
+        using var log = PlatformLog.Capture();
+        var shown = BootAndWatchBar();
+
+        Assert.Equal([0f, 0.1f, 0.2f, 0.5f, 1f], shown);
+        Host.Step(3);
+        Assert.Equal(1, Host.Loop.Scenes.LoadedCount);
+        Assert.Equal("game", Host.Loop.Scenes.Active!.Name);
+        Assert.Null(Scenes.FindFirst<LoaderView>());
+        var g = Singleton<G>.Instance!;
+        Assert.True(g.Configs!.Count > 0);
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Start_up_waits_for_the_game_scene_to_be_active()
+    {
+        ShipBundle();
+        Host.Loop.Scenes.Load(0);
+        Assert.True(Host.RunUntil(() => Scenes.FindFirst<G>() is not null, 60));
+        var g = Scenes.FindFirst<G>()!;
+        if (Host.Loop.Scenes.Active!.Name != "game") Assert.Null(g.Configs);
+        Assert.True(Host.RunUntil(() => g.Configs is not null, 120));
+        Assert.Equal("game", Host.Loop.Scenes.Active!.Name);
+    }
+
+    [Fact]
+    public void A_failing_step_ends_the_start_up_with_the_bar_at_its_last_value()
+    {
+        using var log = PlatformLog.Capture();
+        var shown = BootAndWatchBar();
+
+        Assert.Equal([0f, 0.1f], shown);
+        Assert.Equal(2, Host.Loop.Scenes.LoadedCount);
+        Assert.True(Scenes.FindFirst<LoaderView>()!.IsAlive());
+        Assert.True(log.Contains(LogLevel.Error, "No such resource file ext_config/configs/packed_bundle"));
+    }
+
+    [Fact]
+    public void Game_scene_alone_starts_through_the_null_loader()
+    {
+        ShipBundle();
+        Host.Loop.Scenes.Load(1);
+        var g = Scenes.FindFirst<G>()!;
+        Host.Step(5);
+        Assert.NotNull(g.Configs);
+        Assert.Null(Singleton<Loader>.Instance);
+        Assert.Equal(1, Host.Loop.Scenes.LoadedCount);
+    }
+
+    [Fact]
+    public void Pause_and_quit_save_while_resume_does_not()
+    {
+        ShipBundle();
+        Host.Loop.Scenes.Load(1);
+        Host.Step(5);
+        using var log = PlatformLog.Capture();
+        Host.Pause(true);
+        Host.Pause(false);
+        Host.Quit();
+        Assert.Equal(2, log.Lines.Count(l => l.Message.Contains("G.SaveGameState: Save game state loaded successful.", StringComparison.Ordinal)));
+        Assert.True(File.Exists(GameData.DefaultDataFile));
+        Assert.True(Singleton<G>.Instance!.SaveGameState());
+    }
+
+    [Fact]
+    public void Close_with_one_scene_loaded_does_nothing()
+    {
+        Host.Loop.Scenes.Load(0);
+        var loader = Scenes.FindFirst<Loader>()!;
+        loader.Close();
+        Host.Step();
+        Assert.Equal(1, Host.Loop.Scenes.LoadedCount);
+    }
+}

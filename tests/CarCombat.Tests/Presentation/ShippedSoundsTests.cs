@@ -1,0 +1,60 @@
+using Engine;
+using Engine.Hosting;
+using CarCombat.Tests.Player;
+
+namespace CarCombat.Tests.Presentation;
+
+/// <summary>The shipped bank and time controller load from their templates, and the sounds are what the recipes make.</summary>
+public sealed class ShippedSoundsTests : IDisposable
+{
+    static readonly string Root = SoundSynth.Program.FindRoot(AppContext.BaseDirectory)
+        ?? throw new InvalidOperationException("Repository root not found");
+
+    public static readonly string[] GameSounds =
+    {
+        "bgrMenu", "bgrLevel", "Win", "Aiming", "TakeShield", "ShieldIdle", "ShieldDestroy", "TakeTaran",
+        "GunPickedUp", "MineExplosion", "CoinPickup",
+    };
+
+    readonly PlayerWorld _world = new();
+    readonly HeadlessHost _host = new();
+
+    public ShippedSoundsTests() => Resources.SetRoot(Path.Combine(Root, "assets"));
+
+    public void Dispose()
+    {
+        Resources.SetRoot(null);
+        Sound.Reset();
+        TimeManager.Reset();
+        _host.Dispose();
+        _world.Dispose();
+    }
+
+    [Fact]
+    public void Every_shipped_sound_is_the_rendering_of_its_recipe()
+    {
+        var rendered = SoundSynth.Program.RenderAll(Path.Combine(Root, SoundSynth.Program.ContentDir));
+        Assert.Equal(GameSounds.Length, rendered.Count);
+        foreach (var (name, wav) in rendered)
+            Assert.True(wav.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Root, SoundSynth.Program.OutputDir, name + ".wav"))), name);
+    }
+
+    [Fact]
+    public void The_bank_and_the_controller_come_from_their_templates()
+    {
+        Sound.Init();
+        TimeManager.Init();
+
+        foreach (var name in GameSounds)
+        {
+            Assert.NotNull(Sound.Bank!.Find(name)!.clip);
+            Sound.Play(name);
+            Assert.True(Sound.IsPlaying(name), name);
+        }
+        Assert.True(EngineLoop.Current.Scenes.IsKept(Sound.Bank!.SceneObject));
+        Assert.True(EngineLoop.Current.Scenes.IsKept(TimeManager.Controller!.SceneObject));
+        TimeManager.FreezeTime();
+        _host.RunSeconds(1f);
+        Assert.Equal(0.001f, Time.TimeScale);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Engine.Tests.Physics;
+
+public class ContactTests : PhysicsTestBase
+{
+    [Fact]
+    public void BodyMovingIntoAWallSeesNormalTowardItselfAndTheWallHearsToo()
+    {
+        var wall = StaticBox("Wall", new Vector3(0, 0, 5), new Vector3(10, 10, 1));
+        var wallLog = wall.SceneObject.AddComponent<ContactRecorder>();
+        var rb = Body("Car", Vector3.Zero, gravity: false);
+        var carLog = rb.SceneObject.AddComponent<ContactRecorder>();
+        rb.Velocity = new Vector3(0, 0, 10);
+        Step(30);
+
+        var hit = Assert.Single(carLog.Events, e => e.Kind == "enter");
+        Assert.Equal("Wall", hit.Other);
+        Assert.True(Vector3.Distance(hit.Normal, new Vector3(0, 0, -1)) < 0.01f, $"normal {hit.Normal}");
+        Assert.Equal(-10f, hit.RelativeVelocity.Z, 2); // the wall's velocity seen from the car
+        Assert.InRange(hit.Point.Z, 4.4f, 4.6f);
+        Assert.True(hit.Contacts >= 1);
+
+        var heard = Assert.Single(wallLog.Events, e => e.Kind == "enter");
+        Assert.Equal("Car", heard.Other);
+        Assert.True(Vector3.Distance(heard.Normal, new Vector3(0, 0, 1)) < 0.01f, $"normal {heard.Normal}");
+        Assert.Equal(10f, heard.RelativeVelocity.Z, 2);
+    }
+
+    [Fact]
+    public void ChildColliderReportsToItsBodyAndExitFollowsSeparation()
+    {
+        Ground();
+        var root = new SceneObject("Car");
+        root.Transform.Position = new Vector3(0, 2, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        var model = new SceneObject("Model");
+        model.Transform.SetParent(root.Transform, false);
+        model.AddComponent<BoxCollider>();
+        var rootLog = root.AddComponent<ContactRecorder>();
+        var modelLog = model.AddComponent<ContactRecorder>();
+        Step(60);
+        Assert.Equal(1, rootLog.Count("enter", "Ground"));
+        Assert.Equal(1, modelLog.Count("enter", "Ground"));
+        Assert.True(rootLog.Events[0].Normal.Y > 0.99f);
+
+        rb.Velocity = new Vector3(0, 8, 0);
+        Step(10);
+        Assert.Equal(1, rootLog.Count("exit", "Ground"));
+    }
+
+    [Fact]
+    public void IgnoredLayersPassThrough()
+    {
+        Engine.Physics.IgnoreLayerCollision(8, 9);
+        Assert.True(Engine.Physics.GetIgnoreLayerCollision(9, 8));
+        StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: 8);
+        var rb = Body("Ghost", new Vector3(0, 1, 0));
+        rb.SceneObject.Layer = 9;
+        var log = rb.SceneObject.AddComponent<ContactRecorder>();
+        Step(50);
+        Assert.True(rb.Transform.Position.Y < -2f);
+        Assert.Empty(log.Events);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Physics.IgnoreLayerCollision(32, 0));
+    }
+
+    [Fact]
+    public void HandlerMayMakeBodyKinematicAndDestroyObjects()
+    {
+        Ground();
+        var rb = Body("Zombie", new Vector3(0, 1, 0));
+        rb.SceneObject.AddComponent<FreezeOnHit>();
+        var other = Body("Other", new Vector3(3, 1, 0));
+        other.SceneObject.AddComponent<DestroyOnHit>();
+        Step(60);
+        Assert.True(rb.IsKinematic);
+        Assert.False(other.SceneObject.IsAlive);
+        Step(5);
+    }
+
+    sealed class FreezeOnHit : Component, ICollisionHandler
+    {
+        public void OnCollisionEnter(Collision collision)
+        {
+            GetComponent<Rigidbody>()!.IsKinematic = true;
+            GetComponent<Collider>()!.Enabled = false;
+        }
+    }
+
+    sealed class DestroyOnHit : Component, ICollisionHandler
+    {
+        public void OnCollisionEnter(Collision collision) => EngineObject.Destroy(SceneObject);
+    }
+}
