@@ -106,8 +106,10 @@ internal sealed class RenderWorld
         Rlgl.SetMatrixModelView(GlSpace.View(t.Position, t.Rotation));
         _context.Begin(cam);
 
-        if (clear == CameraClearFlags.Skybox) DrawSky(cam);
+        bool sky = clear == CameraClearFlags.Skybox;
+        if (sky && RenderSettings.SkyboxMaterial is not null) DrawSkyMaterial(cam, RenderSettings.SkyboxMaterial);
         DrawRenderers(mask, blended: false);
+        if (sky && RenderSettings.SkyboxMaterial is null) DrawSkyGradient(cam);
         DrawOutlines(mask);
         // Blended things (ribbons, billboards, glass) are seen from both sides and do not hide what is behind them.
         Rlgl.DisableDepthMask();
@@ -146,28 +148,35 @@ internal sealed class RenderWorld
         }
     }
 
-    unsafe void DrawSky(Camera cam)
+    static Matrix4x4 SkyModel(Camera cam)
     {
         float size = MathF.Min(cam.SafeFar * 0.5f, MathF.Max(cam.SafeNear * 4f, 10f));
-        var model = GlSpace.Model(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(cam.Transform.Position));
+        return GlSpace.Model(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(cam.Transform.Position));
+    }
+
+    // A textured sphere around the eye, drawn first with no depth so the world covers it.
+    void DrawSkyMaterial(Camera cam, Material material)
+    {
         Rlgl.DisableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        var skyMaterial = RenderSettings.SkyboxMaterial;
-        if (skyMaterial is not null)
-        {
-            _context.DrawMesh(GpuResources.SkySphere, skyMaterial, model, plain: true);
-        }
-        else
-        {
-            var sky = GpuResources.Sky;
-            SetRgb(sky, GpuResources.SkyTop, RenderSettings.SkyTopColor);
-            SetRgb(sky, GpuResources.SkyHorizon, RenderSettings.SkyHorizonColor);
-            SetRgb(sky, GpuResources.SkyBottom, RenderSettings.SkyBottomColor);
-            Raylib.DrawMesh(GpuResources.SkyCube, GpuResources.SkyMaterial, model);
-        }
+        _context.DrawMesh(GpuResources.SkySphere, material, SkyModel(cam), plain: true);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    // The gradient sits at the far plane and is drawn after the opaque world, where nothing covers it.
+    static void DrawSkyGradient(Camera cam)
+    {
+        var sky = GpuResources.Sky;
+        SetRgb(sky, GpuResources.SkyTop, RenderSettings.SkyTopColor);
+        SetRgb(sky, GpuResources.SkyHorizon, RenderSettings.SkyHorizonColor);
+        SetRgb(sky, GpuResources.SkyBottom, RenderSettings.SkyBottomColor);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(GpuResources.SkyCube, GpuResources.SkyMaterial, SkyModel(cam));
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
