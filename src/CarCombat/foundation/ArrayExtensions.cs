@@ -97,7 +97,7 @@ public static class ArrayExtensions
 
     public static bool HasIndex<T>(this IList<T> list, int index) => index >= 0 && index < list.Count;
 
-    public static bool HasOnlyNulls<T>(this IList<T> list) where T : class
+    public static bool HasOnlyNulls<T>(this IList<T> list) where T : class?
     {
         for (int i = 0; i < list.Count; i++)
             if (list[i] is not null) return false;

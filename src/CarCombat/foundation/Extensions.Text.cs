@@ -25,15 +25,24 @@ public static partial class Extensions
     /// <summary>Resolves regular-expression escapes; a broken escape logs an error and gives "???".</summary>
     public static string Unescape(this string str)
     {
-        try
+        // A lone backslash at the end escapes nothing; the runtime would quietly drop it.
+        if (!EndsWithLoneBackslash(str))
         {
-            return Regex.Unescape(str);
+            try
+            {
+                return Regex.Unescape(str);
+            }
+            catch (Exception e) when (e is ArgumentException or RegexParseException) { }
         }
-        catch (Exception e) when (e is ArgumentException or RegexParseException)
-        {
-            Log.Error("Could not unescape string '" + str + "'");
-            return "???";
-        }
+        Log.Error("Could not unescape string '" + str + "'");
+        return "???";
+    }
+
+    static bool EndsWithLoneBackslash(string str)
+    {
+        int run = 0;
+        for (int i = str.Length - 1; i >= 0 && str[i] == '\\'; i--) run++;
+        return (run & 1) == 1;
     }
 
     public static string? UnescapeName(this string str, int NAME_MAX_LENGTH) => str.Unescape().Truncate(NAME_MAX_LENGTH);

@@ -67,15 +67,17 @@ public static class PlatformLog
             catch { /* a faulty sink must not take the caller down */ }
         }
 
+        // Lines that already end in a line feed get no second one on stderr and in the file.
+        var line = message.EndsWith('\n') ? message[..^1] : message;
         // One lock keeps stderr and the file in the same order and lines whole.
         lock (Gate)
         {
             if (sink is null)
             {
-                try { Console.Error.WriteLine($"[{level}] {message}"); }
+                try { Console.Error.WriteLine($"[{level}] {line}"); }
                 catch (IOException) { }
             }
-            if (_fileEnabled) File.Append(level, message);
+            if (_fileEnabled) File.Append(level, line);
         }
     }
 }

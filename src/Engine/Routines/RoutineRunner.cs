@@ -16,9 +16,9 @@ public sealed class RoutineRunner
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body);
-        if (!owner.Live)
+        // A component may start routines from its wake hook, before its enable hook has run.
+        if (!owner.ShouldBeLive)
         {
-            // Unity-style: a routine cannot start on an inactive or disabled component.
             Engine.Platform.PlatformLog.Warning($"Routine could not start: {owner} is inactive or disabled.");
             routine.Stop();
             routine.Step(_clock);

@@ -184,4 +184,30 @@ public class RoutineTests : IDisposable
         _host.Step();
         Assert.Equal(Environment.CurrentManagedThreadId, seen);
     }
+
+    sealed class WakeStarter : Component
+    {
+        public readonly List<string> Log = new();
+        protected internal override void OnWake() => StartRoutine(Body());
+        IEnumerator Body() { Log.Add("woke"); yield return null; Log.Add("next"); }
+    }
+
+    [Fact]
+    public void RoutineStartedInWakeRunsItsFirstStepAndGoesOn()
+    {
+        var c = new SceneObject("w").AddComponent<WakeStarter>();
+        Assert.Equal(new[] { "woke" }, c.Log);
+        _host.Step();
+        Assert.Equal(new[] { "woke", "next" }, c.Log);
+    }
+
+    [Fact]
+    public void RoutineCannotStartOnAnInactiveObject()
+    {
+        var log = new List<string>();
+        _owner.SceneObject.SetActive(false);
+        var r = _owner.StartRoutine(Steps(log, null));
+        Assert.True(r.IsDone);
+        Assert.Empty(log);
+    }
 }
