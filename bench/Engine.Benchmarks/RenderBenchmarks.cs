@@ -39,7 +39,7 @@ public class RenderBenchmarks
         cam.Transform.LookAt(new Vector3(0, 0, 10));
         var camera = cam.AddComponent<Camera>();
         camera.IsMain = true;
-        camera.ClearFlags = CameraClearFlags.SolidColor; // the bare loop clears to a colour too
+        camera.ClearFlags = CameraClearFlags.Skybox;
         new SceneObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, -30, 0);
 
         var kinds = new[] { PrimitiveType.Box, PrimitiveType.Sphere, PrimitiveType.Cylinder };

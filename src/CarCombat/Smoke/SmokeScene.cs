@@ -1,24 +1,29 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
-using Raylib_cs;
+using Engine.UI;
 using Color = Engine.Color;
 using Material = Engine.Rendering.Material;
 
-namespace CarCombat;
+namespace CarCombat.Smoke;
 
 /// <summary>
 /// The window smoke test's scene: lit primitives receding into fog under a gradient sky, orientation markers
 /// (red toward +x, blue toward +z), smoke particles, a trail, an outlined box, a fading line, a disc-and-ring aim
 /// arc with a tinted quad, a coin on the overlay layer above everything, and a preview camera's render texture
-/// shown in the bottom-left corner.
+/// shown by a UI raw image in the bottom-left corner.
 /// </summary>
 public static class SmokeScene
 {
     static RenderTexture? _preview;
+    static SceneObject _root = null!;
 
     public static void Build(EngineLoop loop)
     {
+        // Kept across scene loads: the start-up unloads the boot scene this is built in.
+        _root = new SceneObject("Smoke Scene");
+        loop.Scenes.Keep(_root);
+
         int overlay = EnsureLayer("UI_FX", 8);
         int preview = EnsureLayer("Preview", 9);
 
@@ -30,11 +35,11 @@ public static class SmokeScene
         RenderSettings.SkyHorizonColor = RenderSettings.FogColor;
         RenderSettings.SkyBottomColor = RenderSettings.FogColor;
 
-        var sun = new SceneObject("Sun").AddComponent<Light>();
+        var sun = Make("Sun").AddComponent<Light>();
         sun.Transform.EulerAngles = new Vector3(50, -30, 0);
         sun.Intensity = 0.85f;
 
-        var cameraObj = new SceneObject("Main Camera");
+        var cameraObj = Make("Main Camera");
         cameraObj.Transform.Position = new Vector3(0, 6, -11);
         cameraObj.Transform.LookAt(new Vector3(0, 0, 5));
         var camera = cameraObj.AddComponent<Camera>();
@@ -45,7 +50,6 @@ public static class SmokeScene
         Primitive("Ground", PrimitiveType.Plane, new Vector3(0, 0, 40), new Vector3(20, 1, 20), new Color(0.42f, 0.55f, 0.36f));
         Primitive("Right marker", PrimitiveType.Box, new Vector3(2.6f, 0.4f, 0), new Vector3(0.8f), new Color(0.85f, 0.15f, 0.12f));
         Primitive("Forward marker", PrimitiveType.Box, new Vector3(0, 0.5f, 8), Vector3.One, new Color(0.15f, 0.3f, 0.9f));
-        Primitive("Origin", PrimitiveType.Sphere, new Vector3(0, 0.4f, 0), new Vector3(0.8f), Color.White);
 
         var kinds = new[] { PrimitiveType.Box, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule, PrimitiveType.Cone };
         for (int row = 0; row < 8; row++)
@@ -62,7 +66,7 @@ public static class SmokeScene
         var outlined = Primitive("Outlined crate", PrimitiveType.Box, new Vector3(-3, 0.6f, 4), new Vector3(1.2f), new Color(0.7f, 0.5f, 0.3f));
         outlined.AddComponent<Outline>().OutlineColor = new Color(1f, 0.9f, 0.2f);
 
-        var smoke = new SceneObject("Smoke");
+        var smoke = Make("Smoke");
         smoke.Transform.Position = new Vector3(3, 0.2f, 3);
         smoke.Transform.EulerAngles = new Vector3(-90, 0, 0);
         var emitter = smoke.AddComponent<ParticleEmitter>();
@@ -74,7 +78,7 @@ public static class SmokeScene
         emitter.StartSpeed = new Vector2(1f, 1.8f);
         emitter.Emission.RateOverTime = 30f;
 
-        var runner = new SceneObject("Trail runner");
+        var runner = Make("Trail runner");
         runner.AddComponent<CircleMotion>().Centre = new Vector3(0, 0.3f, 4);
         var trail = runner.AddComponent<TrailRenderer>();
         trail.Time = 1.2f;
@@ -83,7 +87,7 @@ public static class SmokeScene
         trail.EndColor = new Color(0.2f, 0.9f, 1f, 0f);
         Primitive("Trail head", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.3f), new Color(0.2f, 0.9f, 1f)).Transform.SetParent(runner.Transform, false);
 
-        var line = new SceneObject("Shot line").AddComponent<LineRenderer>();
+        var line = Make("Shot line").AddComponent<LineRenderer>();
         line.UseWorldSpace = true;
         line.Start = new Vector3(-5, 1.2f, 0);
         line.End = new Vector3(-1.5f, 0.5f, 9);
@@ -91,8 +95,8 @@ public static class SmokeScene
         line.EndColor = new Color(1f, 0.3f, 0.1f, 0.2f);
         line.Width = 0.08f;
 
-        var car = Primitive("Car", PrimitiveType.Box, new Vector3(0, 0.35f, -3), new Vector3(1f, 0.5f, 1.6f), new Color(0.95f, 0.95f, 0.95f));
-        var aim = new SceneObject("Aim");
+        var car = Primitive("Car", PrimitiveType.Box, new Vector3(0, 0.35f, -3), new Vector3(1f, 0.5f, 1.6f), new Color(0.8f, 0.82f, 0.86f));
+        var aim = Make("Aim");
         aim.Transform.SetParent(car.Transform, false);
         aim.Transform.LocalPosition = new Vector3(0, -0.66f, 0.4f);
         aim.AddComponent<AimArc>();
@@ -101,20 +105,20 @@ public static class SmokeScene
         var coin = Primitive("Coin", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.5f, 0.06f, 0.5f), new Color(1f, 0.8f, 0.2f));
         coin.Layer = overlay;
         coin.Transform.SetParent(cameraObj.Transform, false);
-        coin.Transform.LocalPosition = new Vector3(0.75f, 1.1f, 4f);
+        coin.Transform.LocalPosition = new Vector3(-0.5f, -1.3f, 4f); // over the corner of the preview image
         coin.AddComponent<Spin>();
         coin.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
 
         // The preview: an upright cone on a green pedestal with a red block to its right, seen by a camera that
         // renders only the preview layer into a texture.
         _preview = new RenderTexture(240, 240, "Preview");
-        var stage = new SceneObject("Preview stage");
+        var stage = Make("Preview stage");
         stage.Transform.Position = new Vector3(0, -100, 0);
         var pedestal = Primitive("Pedestal", PrimitiveType.Box, new Vector3(0, -100.25f, 0), new Vector3(2.4f, 0.5f, 2.4f), new Color(0.3f, 0.75f, 0.35f));
         var cone = Primitive("Cone", PrimitiveType.Cone, new Vector3(-0.4f, -100f, 0), new Vector3(1f, 1.6f, 1f), new Color(0.95f, 0.85f, 0.3f));
         var block = Primitive("Block", PrimitiveType.Box, new Vector3(0.8f, -99.7f, 0), new Vector3(0.5f, 0.6f, 0.5f), new Color(0.85f, 0.15f, 0.12f));
         foreach (var o in new[] { stage, pedestal, cone, block }) o.SetLayerRecursively(preview);
-        var previewCam = new SceneObject("Preview camera");
+        var previewCam = Make("Preview camera");
         previewCam.Transform.Position = new Vector3(0, -98.8f, -4f);
         previewCam.Transform.LookAt(new Vector3(0, -99.7f, 0));
         var pc = previewCam.AddComponent<Camera>();
@@ -124,7 +128,32 @@ public static class SmokeScene
         pc.BackgroundColor = new Color(0.12f, 0.12f, 0.18f, 1f);
         pc.FieldOfView = 40f;
 
-        loop.AddHook(FramePhase.Render, DrawPreviewImage, 100);
+        ShowPreview(_preview);
+    }
+
+    // A raw image in the bottom-left corner shows the preview camera's texture.
+    static void ShowPreview(RenderTexture texture)
+    {
+        var canvas = Make("Preview Canvas").AddComponent<Canvas>();
+        canvas.SortingOrder = 10;
+        canvas.SceneObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(540, 960);
+        var frame = RectTransform.Create("Frame", canvas.Transform);
+        frame.AnchorMin = frame.AnchorMax = frame.Pivot = Vector2.Zero;
+        frame.AnchoredPosition = new Vector2(10, 10);
+        frame.SizeDelta = new Vector2(150, 150);
+        frame.SceneObject.AddComponent<Image>().Color = new Color(0.95f, 0.95f, 0.95f, 1f);
+        var image = RectTransform.Create("Preview", frame.Transform);
+        image.Stretch();
+        image.OffsetMin = new Vector2(4, 4);
+        image.OffsetMax = new Vector2(-4, -4);
+        image.SceneObject.AddComponent<RawImage>().RenderTexture = texture;
+    }
+
+    static SceneObject Make(string name)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(_root.Transform, false);
+        return obj;
     }
 
     static int EnsureLayer(string name, int preferred)
@@ -142,23 +171,13 @@ public static class SmokeScene
 
     static SceneObject Primitive(string name, PrimitiveType type, Vector3 position, Vector3 scale, Color color)
     {
-        var obj = new SceneObject(name);
+        var obj = Make(name);
         obj.Transform.Position = position;
         obj.Transform.LocalScale = scale;
         var r = obj.AddComponent<MeshRenderer>();
         r.Primitive = type;
         r.Material = new Material(name) { Color = color };
         return obj;
-    }
-
-    // Stands in for the UI image that shows a render texture: drawn where the UI canvas draws.
-    static void DrawPreviewImage()
-    {
-        if (_preview is null || !_preview.Texture.TryGetGpu(out var tex)) return;
-        int size = Math.Min(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) / 4;
-        int y = Raylib.GetScreenHeight() - size - 12;
-        Raylib.DrawRectangle(8, y - 4, size + 8, size + 8, new Raylib_cs.Color(240, 240, 240, 255));
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(12, y, size, size), Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
     sealed class CircleMotion : Component

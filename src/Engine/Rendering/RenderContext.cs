@@ -11,14 +11,12 @@ internal sealed unsafe class RenderContext
 {
     public Camera Camera = null!;
     public Vector3 CameraPosition, CameraRight, CameraUp, CameraForward;
-    public bool ToTexture;
     float _lighting = -1, _fogging = -1;
     bool _fogOn;
 
-    public void Begin(Camera camera, bool toTexture)
+    public void Begin(Camera camera)
     {
         Camera = camera;
-        ToTexture = toTexture;
         var t = camera.Transform;
         CameraPosition = t.Position;
         var rot = t.Rotation;
