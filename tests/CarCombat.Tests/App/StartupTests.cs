@@ -11,6 +11,9 @@ public class StartupTests : ResourceFixture
     {
         foreach (var scene in Directory.GetFiles(Path.Combine(RepoAssets, "Scenes"), "*.json"))
             WriteFile(Path.Combine("Scenes", Path.GetFileName(scene)), File.ReadAllText(scene));
+        // Scene "game" holds the publisher layer's template.
+        foreach (var file in Directory.GetFiles(Path.Combine(RepoAssets, "Pelloq")))
+            WriteFile(Path.Combine("Pelloq", Path.GetFileName(file)), File.ReadAllText(file));
         SceneFiles.RegisterAll(Host.Loop.Scenes);
     }
 

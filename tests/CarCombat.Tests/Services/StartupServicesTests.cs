@@ -10,9 +10,11 @@ namespace CarCombat.Tests.Services;
 public class StartupServicesTests : ResourceFixture
 {
     readonly IDisposable _dir = DataDirectory.UseTemporary();
+    readonly bool _wasOffline = Http.Offline;
 
     public StartupServicesTests()
     {
+        Http.Offline = true;
         GameAnalytics.Reset();
         FB.Reset();
         Ads.Reset();
@@ -36,6 +38,7 @@ public class StartupServicesTests : ResourceFixture
         Ads.Reset();
         ProductStatistics.Reset();
         CameraManager.Reset();
+        Http.Offline = _wasOffline;
         Sound.Reset();
         TimeManager.Reset();
         base.Dispose();
@@ -57,9 +60,11 @@ public class StartupServicesTests : ResourceFixture
         Assert.NotNull(CameraManager.Main);
         Assert.True(Ads.Initialized);
         Assert.IsType<ProductSDK.GameAnalyticsSDK>(ProductStatistics.Sdk);
-        Assert.True(log.Contains(LogLevel.Info, "SDK.OnInitFB: Facebook init complete & app activated"));
+        // The publisher layer in scene "game" has started the social client already, so the step only activates the app.
+        Assert.True(log.Contains(LogLevel.Info, "[Pelloq SDK] Facebook initialized"));
+        Assert.Contains(ServiceRecorder.ReadAll(), c => c.Service == FB.Service && c.Call == "activateApp");
         Assert.True(log.Contains(LogLevel.Info, "SDK.LoadGameAnalytics: True : True"));
-        Assert.Empty(log.At(LogLevel.Error));
+        Assert.True(log.At(LogLevel.Error).Count == 0, string.Join("\n", log.At(LogLevel.Error)));
     }
 
     [Fact]
