@@ -14,8 +14,12 @@ public static class Program
         using var host = new WindowHost(options);
         SceneFiles.RegisterAll(host.Loop.Scenes);
         host.Loop.Scenes.Load(0);
-        host.Loop.AddHook(FramePhase.Render, DrawTitle);
-        if (options.MaxFrames > 0) CarCombat.Smoke.SmokeCanvas.Build();
+        if (options.MaxFrames > 0)
+        {
+            CarCombat.Smoke.SmokeScene.Build(host.Loop);
+            CarCombat.Smoke.SmokeCanvas.Build();
+        }
+        else host.Loop.AddHook(FramePhase.Render, DrawTitle);
         host.Run();
         return 0;
     }

@@ -58,7 +58,7 @@ public static class Drawer
         Basis(normal, out var u, out var v);
         var c = color.ToRaylib();
         RenderContext.Reserve(Segments * 3);
-        RenderContext.BeginTriangles(null);
+        RenderContext.BeginTriangles();
         for (int i = 0; i < Segments; i++)
         {
             var p0 = center + (u * Circle[i].X + v * Circle[i].Y) * radius;
@@ -67,7 +67,7 @@ public static class Drawer
             RenderContext.Vertex(p0, c);
             RenderContext.Vertex(p1, c);
         }
-        RenderContext.EndTriangles();
+        RenderContext.End();
     }
 
     /// <summary>A band whose outer edge is at <paramref name="radius"/> and that is <paramref name="thickness"/> wide inwards.</summary>
@@ -79,7 +79,7 @@ public static class Drawer
         float inner = MathF.Max(0f, radius - thickness);
         var c = color.ToRaylib();
         RenderContext.Reserve(Segments * 6);
-        RenderContext.BeginTriangles(null);
+        RenderContext.BeginTriangles();
         for (int i = 0; i < Segments; i++)
         {
             var d0 = u * Circle[i].X + v * Circle[i].Y;
@@ -89,7 +89,7 @@ public static class Drawer
             RenderContext.Vertex(i0, c); RenderContext.Vertex(o0, c); RenderContext.Vertex(o1, c);
             RenderContext.Vertex(i0, c); RenderContext.Vertex(o1, c); RenderContext.Vertex(i1, c);
         }
-        RenderContext.EndTriangles();
+        RenderContext.End();
     }
 
     /// <summary>A quad through its corners in order (a, b, c, d), each with its own colour, blended across.</summary>
@@ -97,12 +97,10 @@ public static class Drawer
     {
         if (Recorder is { } rec) { rec.Quad(a, b, c, d, ca, cb, cc, cd); return; }
         if (Active is null) return;
-        RenderContext.Reserve(6);
-        RenderContext.BeginTriangles(null);
-        var ra = ca.ToRaylib(); var rb = cb.ToRaylib(); var rc = cc.ToRaylib(); var rd = cd.ToRaylib();
-        RenderContext.Vertex(a, ra); RenderContext.Vertex(b, rb); RenderContext.Vertex(c, rc);
-        RenderContext.Vertex(a, ra); RenderContext.Vertex(c, rc); RenderContext.Vertex(d, rd);
-        RenderContext.EndTriangles();
+        RenderContext.Reserve(4);
+        RenderContext.BeginQuads(null);
+        RenderContext.Quad(a, b, c, d, ca.ToRaylib(), cb.ToRaylib(), cc.ToRaylib(), cd.ToRaylib());
+        RenderContext.End();
     }
 
     public static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color) => Quad(a, b, c, d, color, color, color, color);

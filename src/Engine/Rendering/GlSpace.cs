@@ -25,11 +25,10 @@ internal static class GlSpace
     }
 
     /// <summary>
-    /// An OpenGL projection (clip z in -w..w, eye looking down -z) in raylib layout. <paramref name="flipY"/> renders
-    /// upside down so that a render texture's rows come out top first, like a loaded image. <paramref name="depthBias"/>
+    /// An OpenGL projection (clip z in -w..w, eye looking down -z) in raylib layout. <paramref name="depthBias"/>
     /// pulls depth toward the eye in normalised units (immediate shapes lying on surfaces).
     /// </summary>
-    public static Matrix4x4 Projection(bool orthographic, float fovDegrees, float size, float aspect, float near, float far, bool flipY, float depthBias = 0f)
+    public static Matrix4x4 Projection(bool orthographic, float fovDegrees, float size, float aspect, float near, float far, float depthBias = 0f)
     {
         Matrix4x4 p = default;
         if (orthographic)
@@ -56,10 +55,6 @@ internal static class GlSpace
             p.M23 -= depthBias * p.M24;
             p.M33 -= depthBias * p.M34;
             p.M43 -= depthBias * p.M44;
-        }
-        if (flipY)
-        {
-            p.M12 = -p.M12; p.M22 = -p.M22; p.M32 = -p.M32; p.M42 = -p.M42;
         }
         return Matrix4x4.Transpose(p);
     }

@@ -29,10 +29,9 @@ public sealed class LineRenderer : Renderer
         var tint = MaterialAt(0).Color;
         var ca = (StartColor * tint).ToRaylib();
         var cb = (EndColor * tint).ToRaylib();
-        RenderContext.Reserve(6);
-        RenderContext.BeginTriangles(Materials.Length > 0 ? Materials[0].Texture : null);
-        RenderContext.Vertex(a - side, ca, 0, 0); RenderContext.Vertex(a + side, ca, 0, 1); RenderContext.Vertex(b + side, cb, 1, 1);
-        RenderContext.Vertex(a - side, ca, 0, 0); RenderContext.Vertex(b + side, cb, 1, 1); RenderContext.Vertex(b - side, cb, 1, 0);
-        RenderContext.EndTriangles();
+        RenderContext.Reserve(4);
+        RenderContext.BeginQuads(Materials.Length > 0 ? Materials[0].Texture : null);
+        RenderContext.Quad(a - side, a + side, b + side, b - side, ca, ca, cb, cb);
+        RenderContext.End();
     }
 }

@@ -49,13 +49,13 @@ public sealed class Outline : Component
         Raylib.SetShaderValue(shader, GpuResources.OutlineWidth, OutlineWidth, ShaderUniformDataType.Float);
         ref var material = ref GpuResources.OutlineMaterial;
         material.Maps[0].Color = OutlineColor.ToRaylib();
-        Rlgl.SetCullFace(context.ToTexture ? 1 : 0);
+        Rlgl.SetCullFace(0); // front faces away: only the rim of the hull shows
         foreach (var r in _renderers)
         {
             if (!r.IsAlive() || !r.IsActiveAndEnabled || r.Mesh is not { } mesh || !mesh.TryGetGpu(out var subMeshes)) continue;
             var model = GlSpace.Model(r.Transform.LocalToWorld);
             for (int i = 0; i < subMeshes.Length; i++) Raylib.DrawMesh(subMeshes[i], material, model);
         }
-        Rlgl.SetCullFace(context.ToTexture ? 0 : 1);
+        Rlgl.SetCullFace(1);
     }
 }

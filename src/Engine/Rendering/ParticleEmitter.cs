@@ -239,7 +239,7 @@ public sealed class ParticleEmitter : Renderer, IPlayableEffect
         var tint = MaterialAt(0).Color;
         var texture = Materials.Length > 0 && Materials[0].Texture is not null ? Materials[0].Texture : GpuResources.SoftDisc;
         var toWorld = Transform.LocalToWorld;
-        RenderContext.BeginTriangles(texture);
+        RenderContext.BeginQuads(texture);
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
@@ -249,10 +249,9 @@ public sealed class ParticleEmitter : Renderer, IPlayableEffect
             var centre = WorldSpace ? p.Position : Vector3.Transform(p.Position, toWorld);
             var r = right * half;
             var u = up * half;
-            RenderContext.Reserve(6);
-            RenderContext.Vertex(centre - r - u, c, 0, 1); RenderContext.Vertex(centre + r - u, c, 1, 1); RenderContext.Vertex(centre + r + u, c, 1, 0);
-            RenderContext.Vertex(centre - r - u, c, 0, 1); RenderContext.Vertex(centre + r + u, c, 1, 0); RenderContext.Vertex(centre - r + u, c, 0, 0);
+            RenderContext.Reserve(4);
+            RenderContext.Quad(centre - r - u, centre + r - u, centre + r + u, centre - r + u, c, c, c, c);
         }
-        RenderContext.EndTriangles();
+        RenderContext.End();
     }
 }

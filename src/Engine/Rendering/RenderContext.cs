@@ -11,14 +11,12 @@ internal sealed unsafe class RenderContext
 {
     public Camera Camera = null!;
     public Vector3 CameraPosition, CameraRight, CameraUp, CameraForward;
-    public bool ToTexture;
     float _lighting = -1, _fogging = -1;
     bool _fogOn;
 
-    public void Begin(Camera camera, bool toTexture)
+    public void Begin(Camera camera)
     {
         Camera = camera;
-        ToTexture = toTexture;
         var t = camera.Transform;
         CameraPosition = t.Position;
         var rot = t.Rotation;
@@ -68,18 +66,32 @@ internal sealed unsafe class RenderContext
         Raylib.DrawMesh(mesh, m, model);
     }
 
-    /// <summary>Starts a batch of camera-facing or free triangles with the given texture (white when none).</summary>
-    public static void BeginTriangles(Texture? texture)
+    /// <summary>
+    /// Starts textured quads (four vertices each; white when no texture). The texture is set before the mode, as
+    /// raylib's batch keeps a texture only across quad draws.
+    /// </summary>
+    public static void BeginQuads(Texture? texture)
     {
         uint id = texture is not null && texture.TryGetGpu(out var tex) ? tex.Id : GpuResources.White.Id;
         Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
     }
 
-    public static void EndTriangles()
+    /// <summary>Starts untextured triangles (three vertices each).</summary>
+    public static void BeginTriangles() => Rlgl.Begin(DrawMode.Triangles);
+
+    public static void End()
     {
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    public static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Raylib_cs.Color ca, Raylib_cs.Color cb, Raylib_cs.Color cc, Raylib_cs.Color cd)
+    {
+        Vertex(a, ca, 0, 1);
+        Vertex(b, cb, 1, 1);
+        Vertex(c, cc, 1, 0);
+        Vertex(d, cd, 0, 0);
     }
 
     public static void Vertex(Vector3 world, Raylib_cs.Color color, float u = 0, float v = 0)

@@ -16,7 +16,7 @@ public static class RenderSettings
     public static Color SkyHorizonColor { get; set; } = new(0.72f, 0.8f, 0.9f, 1f);
     public static Color SkyBottomColor { get; set; } = new(0.35f, 0.35f, 0.38f, 1f);
 
-    /// <summary>The light used when no <see cref="Light"/> component is enabled (none: ambient only).</summary>
+    /// <summary>The directional light: the first enabled <see cref="Light"/>, or null (ambient only).</summary>
     public static Light? Sun => EngineLoop.IsRunning ? RenderWorld.Of(EngineLoop.Current).Sun : null;
 
     /// <summary>Back to the defaults (tests, scene changes).</summary>

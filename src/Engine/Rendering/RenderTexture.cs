@@ -3,9 +3,9 @@ using Raylib_cs;
 namespace Engine.Rendering;
 
 /// <summary>
-/// An off-screen colour and depth buffer that cameras render into. Its <see cref="Texture"/> is drawn like any
-/// other texture (a UI image shows it) and comes out upright. The GPU buffers are made the first time a window
-/// exists and something renders into or draws the texture.
+/// An off-screen colour and depth buffer that cameras render into; a UI raw image shows its <see cref="Texture"/>
+/// upright (rows are stored bottom first, see <see cref="Texture.IsRenderTarget"/>). The GPU buffers are made the
+/// first time a window exists and something renders into or draws the texture.
 /// </summary>
 public sealed class RenderTexture : IDisposable
 {

@@ -102,30 +102,31 @@ internal sealed class RenderWorld
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         var t = cam.Transform;
-        var projection = Projection(cam, toTexture, 0f);
-        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixProjection(Projection(cam, 0f));
         Rlgl.SetMatrixModelView(GlSpace.View(t.Position, t.Rotation));
-        // Rendering upside down into a texture mirrors the winding, so the culled face swaps with it.
-        if (toTexture) Rlgl.SetCullFace(0);
-        _context.Begin(cam, toTexture);
+        _context.Begin(cam);
 
-        if (clear == CameraClearFlags.Skybox) DrawSky(cam);
+        bool sky = clear == CameraClearFlags.Skybox;
+        if (sky && RenderSettings.SkyboxMaterial is not null) DrawSkyMaterial(cam, RenderSettings.SkyboxMaterial);
         DrawRenderers(mask, blended: false);
+        if (sky && RenderSettings.SkyboxMaterial is null) DrawSkyGradient(cam);
         DrawOutlines(mask);
+        // Blended things (ribbons, billboards, glass) are seen from both sides and do not hide what is behind them.
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         DrawRenderers(mask, blended: true);
         Rlgl.DrawRenderBatchActive();
-        DrawShapes(cam, mask, toTexture);
+        Rlgl.EnableBackfaceCulling();
+        DrawShapes(cam, mask);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
-        if (toTexture) Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         if (toTexture) Raylib.EndTextureMode();
     }
 
-    static Matrix4x4 Projection(Camera cam, bool toTexture, float bias) =>
-        GlSpace.Projection(cam.Orthographic, cam.SafeFieldOfView, cam.OrthographicSize, cam.Aspect, cam.SafeNear, cam.SafeFar, toTexture, bias);
+    static Matrix4x4 Projection(Camera cam, float bias) =>
+        GlSpace.Projection(cam.Orthographic, cam.SafeFieldOfView, cam.OrthographicSize, cam.Aspect, cam.SafeNear, cam.SafeFar, bias);
 
     static void Clear(Camera cam, CameraClearFlags clear)
     {
@@ -147,28 +148,35 @@ internal sealed class RenderWorld
         }
     }
 
-    unsafe void DrawSky(Camera cam)
+    static Matrix4x4 SkyModel(Camera cam)
     {
         float size = MathF.Min(cam.SafeFar * 0.5f, MathF.Max(cam.SafeNear * 4f, 10f));
-        var model = GlSpace.Model(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(cam.Transform.Position));
+        return GlSpace.Model(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(cam.Transform.Position));
+    }
+
+    // A textured sphere around the eye, drawn first with no depth so the world covers it.
+    void DrawSkyMaterial(Camera cam, Material material)
+    {
         Rlgl.DisableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        var skyMaterial = RenderSettings.SkyboxMaterial;
-        if (skyMaterial is not null)
-        {
-            _context.DrawMesh(GpuResources.SkySphere, skyMaterial, model, plain: true);
-        }
-        else
-        {
-            var sky = GpuResources.Sky;
-            SetRgb(sky, GpuResources.SkyTop, RenderSettings.SkyTopColor);
-            SetRgb(sky, GpuResources.SkyHorizon, RenderSettings.SkyHorizonColor);
-            SetRgb(sky, GpuResources.SkyBottom, RenderSettings.SkyBottomColor);
-            Raylib.DrawMesh(GpuResources.SkyCube, GpuResources.SkyMaterial, model);
-        }
+        _context.DrawMesh(GpuResources.SkySphere, material, SkyModel(cam), plain: true);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    // The gradient sits at the far plane and is drawn after the opaque world, where nothing covers it.
+    static void DrawSkyGradient(Camera cam)
+    {
+        var sky = GpuResources.Sky;
+        SetRgb(sky, GpuResources.SkyTop, RenderSettings.SkyTopColor);
+        SetRgb(sky, GpuResources.SkyHorizon, RenderSettings.SkyHorizonColor);
+        SetRgb(sky, GpuResources.SkyBottom, RenderSettings.SkyBottomColor);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(GpuResources.SkyCube, GpuResources.SkyMaterial, SkyModel(cam));
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
@@ -195,10 +203,10 @@ internal sealed class RenderWorld
         }
     }
 
-    void DrawShapes(Camera cam, int mask, bool toTexture)
+    void DrawShapes(Camera cam, int mask)
     {
         if (Drawers.Count == 0) return;
-        Rlgl.SetMatrixProjection(Projection(cam, toTexture, ShapeDepthBias));
+        Rlgl.SetMatrixProjection(Projection(cam, ShapeDepthBias));
         Rlgl.DisableBackfaceCulling();
         Drawer.Active = _context;
         try
@@ -216,7 +224,7 @@ internal sealed class RenderWorld
             Drawer.Active = null;
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
-            Rlgl.SetMatrixProjection(Projection(cam, toTexture, 0f));
+            Rlgl.SetMatrixProjection(Projection(cam, 0f));
         }
     }
 }

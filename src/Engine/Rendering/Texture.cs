@@ -19,7 +19,7 @@ public sealed class Texture : IDisposable
     public int Width { get; private set; }
     public int Height { get; private set; }
 
-    /// <summary>True when this is the colour buffer of a <see cref="RenderTexture"/>.</summary>
+    /// <summary>True when this is the colour buffer of a <see cref="RenderTexture"/>: rows bottom first (v points up).</summary>
     public bool IsRenderTarget => _target is not null;
 
     /// <summary>The CPU copy of the pixels (row 0 at the top); none for render targets.</summary>

@@ -77,8 +77,7 @@ public sealed class TrailRenderer : Renderer
         float now = (float)Engine.Time.GameTime;
         float life = MathF.Max(Time, 1e-4f);
         var tint = MaterialAt(0).Color;
-        RenderContext.Reserve((n - 1) * 6);
-        RenderContext.BeginTriangles(Materials.Length > 0 ? Materials[0].Texture : null);
+        RenderContext.BeginQuads(Materials.Length > 0 ? Materials[0].Texture : null);
         Point(0, now, life, out var prev, out var prevAge);
         for (int i = 1; i < n; i++)
         {
@@ -90,13 +89,13 @@ public sealed class TrailRenderer : Renderer
                 var s1 = side * (Mathx.LerpUnclamped(StartWidth, EndWidth, age) * 0.5f);
                 var c0 = (Color.LerpUnclamped(StartColor, EndColor, prevAge) * tint).ToRaylib();
                 var c1 = (Color.LerpUnclamped(StartColor, EndColor, age) * tint).ToRaylib();
-                RenderContext.Vertex(prev - s0, c0, prevAge, 0); RenderContext.Vertex(prev + s0, c0, prevAge, 1); RenderContext.Vertex(p + s1, c1, age, 1);
-                RenderContext.Vertex(prev - s0, c0, prevAge, 0); RenderContext.Vertex(p + s1, c1, age, 1); RenderContext.Vertex(p - s1, c1, age, 0);
+                RenderContext.Reserve(4);
+                RenderContext.Quad(prev - s0, prev + s0, p + s1, p - s1, c0, c0, c1, c1);
             }
             prev = p;
             prevAge = age;
         }
-        RenderContext.EndTriangles();
+        RenderContext.End();
     }
 
     // Point i of the ribbon, newest last; while emitting the object's own position closes it. Age runs 1 (oldest) to 0.
@@ -113,6 +112,5 @@ public sealed class TrailRenderer : Renderer
             p = Transform.Position;
             age = 0f;
         }
-        // Oldest first: age is highest at the tail end.
     }
 }

@@ -1,14 +1,16 @@
 using Engine.Platform;
 using Engine.Rendering;
 using Raylib_cs;
+using Material = Engine.Rendering.Material;
+using Mesh = Engine.Rendering.Mesh;
 
 namespace Engine.Tests.Rendering;
 
-public sealed class TextureResourceTests : IDisposable
+public sealed class RenderResourceTests : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("tex-res").FullName;
 
-    public TextureResourceTests() => Engine.Resources.SetRoot(_root);
+    public RenderResourceTests() => Engine.Resources.SetRoot(_root);
 
     public void Dispose()
     {
@@ -73,5 +75,34 @@ public sealed class TextureResourceTests : IDisposable
         Assert.False(rt.Texture.TryGetGpu(out _));
         rt.Resize(128, 32);
         Assert.Equal((128, 32), (rt.Texture.Width, rt.Texture.Height));
+    }
+
+    [Fact]
+    public void MaterialsLoadFromDataFilesAndDamagedOnesAreRefused()
+    {
+        WritePng("Market/Stripes", 2, 2, new Raylib_cs.Color(255, 255, 255, 255));
+        File.WriteAllText(Path.Combine(_root, "Market/shop_shade.mat.json"), """{"color":"#00000099","shader":"unlit","texture":"Market/Stripes"}""");
+        File.WriteAllText(Path.Combine(_root, "Market/plain.mat.json"), """{"color":[0.5,0.25,1]}""");
+        File.WriteAllText(Path.Combine(_root, "Market/bad.mat.json"), """{"shader":"glossy"}""");
+        File.WriteAllText(Path.Combine(_root, "Market/Car.glb"), "not read until a window draws it");
+        using var log = PlatformLog.Capture();
+
+        var shade = Engine.Resources.Load<Material>("Market/shop_shade");
+        Assert.NotNull(shade);
+        Assert.Equal(ShaderKind.Unlit, shade.Shader);
+        Assert.Equal(0x99 / 255f, shade.Color.A, 3);
+        Assert.True(shade.IsBlended);
+        Assert.Same(Engine.Resources.Load<Texture>("Market/Stripes"), shade.Texture);
+
+        var plain = Engine.Resources.Load<Material>("Market/plain");
+        Assert.Equal(new Engine.Color(0.5f, 0.25f, 1f, 1f), plain!.Color);
+        Assert.Equal(ShaderKind.Lit, plain.Shader);
+
+        Assert.Null(Engine.Resources.Load<Material>("Market/bad"));
+        Assert.True(log.Contains(LogLevel.Error, "Market/bad"));
+
+        var mesh = Engine.Resources.Load<Mesh>("Market/Car");
+        Assert.NotNull(mesh);
+        Assert.Equal("Car", mesh.Name);
     }
 }
