@@ -84,12 +84,9 @@ public class Window : Component
         _isClosing = true;
         Hide();
         var host = Manager.OrNull() ?? EngineLoop.Current.Scenes.FindFirst<WindowsController>();
-        if (host is not null) host.StartRoutine(CloseRoutine());
-        else
-        {
-            var routine = CloseRoutine();
-            while (routine.MoveNext()) { }
-        }
+        // Without a manager nothing outlives the window's deactivation to wait for the clip: close at once.
+        if (host is null) FinishClose();
+        else host.StartRoutine(CloseRoutine());
     }
 
     public IEnumerator CloseWithDelay(float delay)
@@ -134,7 +131,11 @@ public class Window : Component
     IEnumerator CloseRoutine()
     {
         while (this.IsAlive() && SceneObject.ActiveSelf) yield return null;
-        if (!this.IsAlive()) yield break;
+        if (this.IsAlive()) FinishClose();
+    }
+
+    void FinishClose()
+    {
         _isClosed = true;
         OnClose?.Invoke(this);
         OnAfterClose?.Invoke(this);
