@@ -46,6 +46,10 @@ public class CameraRigTests : IDisposable
 
         Assert.Single(EngineLoop.Current.Scenes.FindAll<CameraController>());
         Assert.NotNull(CameraManager.Feedbacks);
+        var shake = CameraManager.Feedbacks!.GetComponent<Engine.Feedback.FeedbackPlayer>()!;
+        Assert.IsType<Engine.Feedback.CameraShakeFeedback>(Assert.Single(shake.Entries));
+        CameraManager.Feedbacks.Shake();
+        Assert.True(shake.IsPlaying);
         Assert.Same(Camera.Main, CameraManager.Main);
 
         CameraManager.Activate(CameraTypeEnum.START);
