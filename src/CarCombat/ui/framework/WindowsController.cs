@@ -39,8 +39,6 @@ public sealed class WindowsController : Component
 
     public void Init()
     {
-        // Window templates name animator controllers, whose resource loader registers with the type.
-        RuntimeHelpers.RunClassConstructor(typeof(AnimatorController).TypeHandle);
         _availableWindows.Clear();
         _availableWindows.AddRange(Assets.LoadAll<Window>(WindowsFolder));
         _canvas!.PlaneDistance = 1f;
