@@ -292,6 +292,7 @@ public sealed class EngineLoop : IDisposable
     void TearDown(SceneObject so)
     {
         so.TornDown = true;
+        so.DestroyRequested = true; // also what was put under it after it was destroyed
         for (int i = 0; i < so.Components.Count; i++) TearDown(so.Components[i]);
         var children = so.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) TearDown(children[i].SceneObject);
