@@ -64,6 +64,14 @@ public sealed class Canvas : Component
         Rebuild();
     }
 
+    /// <summary>The draw list rebuilt now: values changed after an earlier layout in this frame (fills, colours,
+    /// texts, scales) must show in this frame's drawing.</summary>
+    internal UiDrawList BuildForDraw()
+    {
+        Rebuild();
+        return _drawList;
+    }
+
     /// <summary>Lays out the tree, then builds the draw list and the hit list.</summary>
     public void Rebuild()
     {

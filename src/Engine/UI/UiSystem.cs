@@ -214,8 +214,7 @@ public sealed class UiSystem
         {
             var c = list[i];
             if (!c.IsActiveAndEnabled) continue;
-            c.EnsureLayout();
-            UiRenderer.Draw(c.DrawList, _loop.Screen.Height);
+            UiRenderer.Draw(c.BuildForDraw(), _loop.Screen.Height);
         }
     }
 }
