@@ -31,6 +31,12 @@ public static class UiTweens
     public static Vector2Tweener AnchorMoveTo(this RectTransform rect, Vector2 end, float duration) =>
         Bind(new Vector2Tweener(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, end, duration), rect);
 
+    /// <summary>Shakes the anchored position (a UI object's place comes from it, not from its transform's position);
+    /// see <see cref="ShakeTweener"/>.</summary>
+    public static ShakeTweener ShakeAnchorPosition(this RectTransform rect, float duration, Vector2 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
+        Bind(new ShakeTweener(() => new Vector3(rect.AnchoredPosition, 0f), v => rect.AnchoredPosition = new Vector2(v.X, v.Y),
+            duration, new Vector3(strength, 0f), vibrato, randomness, snapping, fadeOut), rect);
+
     /// <summary>Kills this component's tweens.</summary>
     public static int KillTweens(this Component c, bool complete = false) => Tweens.Kill(c, complete);
 }

@@ -80,7 +80,7 @@ public sealed class ShapedTweenTests : IDisposable
     }
 
     [Fact]
-    public void UiFillsColoursAndFadesTweenAndDieWithTheirObject()
+    public void UiTweensDriveFillsColoursFadesAndAnchoredPlaces()
     {
         var obj = new SceneObject("ui");
         obj.AddComponent<RectTransform>();
@@ -102,6 +102,17 @@ public sealed class ShapedTweenTests : IDisposable
         text.FadeTo(0f, 0.2f);
         _host.Step(2);
         Assert.Equal(new Color(1f, 0f, 0f, 0f), text.Color);
+
+        var tile = RectTransform.Create("tile", null);
+        tile.AnchoredPosition = new Vector2(3, 4);
+        var shake = tile.ShakeAnchorPosition(0.5f, new Vector2(20, 0), 15);
+        float far = 0f;
+        shake.OnUpdated(() => far = MathF.Max(far, MathF.Abs(tile.AnchoredPosition.X - 3)));
+        _host.Step(2);
+        Assert.Equal(4f, tile.AnchoredPosition.Y);
+        _host.Step(3);
+        Assert.InRange(far, 1f, 20f);
+        Assert.Equal(new Vector2(3, 4), tile.AnchoredPosition);
 
         EngineObject.Destroy(obj);
         _host.Step();
