@@ -128,6 +128,17 @@ public sealed class TweenTimingTests : IDisposable
         Assert.False(linked.IsActive);
         Assert.Equal(0.1f, v, 3);
 
+        var gone = new SceneObject("gone");
+        var inner = gone.Transform.MoveTo(new Vector3(5, 0, 0), 1f);
+        float w = 0f;
+        var seq = Tweens.Sequence().Append(inner).Join(Tweens.Value(0f, 1f, 1f, x => w = x));
+        _host.Step();
+        EngineObject.Destroy(gone);
+        _host.Step(9);
+        Assert.False(inner.IsActive);
+        Assert.Equal(1f, w);
+        Assert.True(seq.IsComplete);
+
         var other = new SceneObject("other").Transform;
         var a = other.ScaleTo(3f, 1f);
         Assert.Equal(1, other.KillTweens(complete: true));
