@@ -127,7 +127,9 @@ public sealed class UiSystem
         e.EligibleForClick = true;
         e.Delta = Vector2.Zero;
         var down = FindHandler<IPointerDownHandler>(hit);
-        e.PointerPress = down ?? FindHandler<IPointerClickHandler>(hit);
+        // The click handler is found on its own: a down handler below it must not take its click away.
+        e.PointerClick = FindHandler<IPointerClickHandler>(hit);
+        e.PointerPress = down ?? e.PointerClick;
         e.PointerDrag = FindHandler<IDragHandler>(hit);
         _pressed = true;
         Execute<IPointerDownHandler>(down);
@@ -160,9 +162,10 @@ public sealed class UiSystem
         var press = e.PointerPress;
         if (press is not null) Execute<IPointerUpHandler>(press);
         var click = FindHandler<IPointerClickHandler>(hit);
-        if (press is not null && press == click && e.EligibleForClick) Execute<IPointerClickHandler>(press);
+        if (click is not null && click == e.PointerClick && e.EligibleForClick) Execute<IPointerClickHandler>(click);
         if (e.Dragging && e.PointerDrag is not null) Execute<IEndDragHandler>(e.PointerDrag);
         e.PointerPress = null;
+        e.PointerClick = null;
         e.PointerDrag = null;
         e.Dragging = false;
         e.EligibleForClick = false;
