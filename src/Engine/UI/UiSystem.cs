@@ -33,6 +33,7 @@ public sealed class UiSystem
         _loop = loop;
         loop.AddHook(FramePhase.Input, Route);
         loop.AddHook(FramePhase.Render, Draw, RenderOrder);
+        loop.AddHook(FramePhase.LateUpdate, LayOutWithoutRenderer, int.MaxValue);
     }
 
     public static UiSystem Current
@@ -208,6 +209,16 @@ public sealed class UiSystem
             }
             catch (Exception ex) { PlatformLog.Exception(ex, c.ToString()); }
         }
+    }
+
+    /// <summary>Without a renderer nothing draws, so canvases lay out here: values the layout drives (positions
+    /// and sizes set by layout groups) are as fresh after a frame as on the window host.</summary>
+    void LayOutWithoutRenderer()
+    {
+        if (_loop.RenderEnabled) return;
+        var list = Sorted();
+        for (int i = 0; i < list.Length; i++)
+            if (list[i].IsActiveAndEnabled) list[i].EnsureLayout();
     }
 
     void Draw()
