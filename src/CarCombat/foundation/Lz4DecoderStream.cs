@@ -213,86 +213,85 @@ public class Lz4DecoderStream : Stream
     /// Decodes whole sequences while they lie complete in the input buffer and fit below the limit; on any
     /// shortage it stores the state of the step it stopped at, so the step-wise decoder resumes exactly there.
     /// </summary>
-    int DecodeFast(Stream source, int op, int limit, ReadOnlySpan<byte> caller)
+    unsafe int DecodeFast(Stream source, int start, int limit, ReadOnlySpan<byte> caller)
     {
-        ref byte hist = ref MemoryMarshal.GetArrayDataReference(decodeBuffer);
-        ref byte inb = ref MemoryMarshal.GetArrayDataReference(inputBuffer);
-        int p = inBufPos, end = inBufEnd;
-        for (; ; )
+        // Pointers keep the loop free of index widening; the arrays are fields and never replaced.
+        fixed (byte* hist = decodeBuffer, inb = inputBuffer)
         {
-            if (end - p < FastInputMargin)
+            byte* op = hist + start;
+            byte* olim = hist + limit;
+            byte* ip = inb + inBufPos;
+            byte* iend = inb + inBufEnd;
+            for (; ; )
             {
-                inBufPos = p;
-                if (!TopUp(source)) return op;
-                p = inBufPos;
-                end = inBufEnd;
-                if (end - p < FastInputMargin) return op;
-            }
-            if (op == limit)
-            {
-                inBufPos = p;
-                return op;
-            }
+                if (iend - ip < FastInputMargin)
+                {
+                    inBufPos = (int)(ip - inb);
+                    bool more = TopUp(source);
+                    ip = inb + inBufPos;
+                    iend = inb + inBufEnd;
+                    if (!more || iend - ip < FastInputMargin) return (int)(op - hist);
+                }
+                if (op == olim)
+                {
+                    inBufPos = (int)(ip - inb);
+                    return limit;
+                }
 
-            int token = Unsafe.Add(ref inb, p++);
-            int lit = token >> 4;
-            int mat = (token & 15) + 4;
+                uint token = *ip++;
+                int lit = (int)(token >> 4);
+                int mat = (int)(token & 15) + 4;
 
-            if (lit == 15 && !ExtendInBuffer(ref inb, ref p, end, ref lit))
-                return Stop(DecodePhase.ReadExLiteralLength, p, op, lit, mat);
-            if (lit > end - p || lit > limit - op) return Stop(DecodePhase.CopyLiteral, p, op, lit, mat);
-            // p + 16 stays within the input's spare room and op + 16 within the history's, whatever lit is.
-            ref byte ls = ref Unsafe.Add(ref inb, p);
-            ref byte ld = ref Unsafe.Add(ref hist, op);
-            Copy16(ref ls, ref ld);
-            if (lit > Step)
-            {
-                Copy16(ref Unsafe.Add(ref ls, Step), ref Unsafe.Add(ref ld, Step));
-                if (lit > 2 * Step)
-                    Unsafe.CopyBlockUnaligned(ref Unsafe.Add(ref ld, 2 * Step), ref Unsafe.Add(ref ls, 2 * Step), (uint)(lit - 2 * Step));
-            }
-            p += lit;
-            op += lit;
+                if (lit == 15 && !ExtendInBuffer(ref ip, iend, ref lit))
+                    return Stop(DecodePhase.ReadExLiteralLength, (int)(ip - inb), (int)(op - hist), lit, mat);
+                if (lit > iend - ip || lit > olim - op)
+                    return Stop(DecodePhase.CopyLiteral, (int)(ip - inb), (int)(op - hist), lit, mat);
+                // ip + 16 stays within the input's spare room and op + 16 within the history's, whatever lit is.
+                Copy16(ip, op);
+                if (lit > Step)
+                {
+                    Copy16(ip + Step, op + Step);
+                    if (lit > 2 * Step) Unsafe.CopyBlockUnaligned(op + 2 * Step, ip + 2 * Step, (uint)(lit - 2 * Step));
+                }
+                ip += lit;
+                op += lit;
 
-            if (end - p < 2) return Stop(DecodePhase.ReadOffset, p, op, 0, mat);
-            int off = Unsafe.Add(ref inb, p) | (Unsafe.Add(ref inb, p + 1) << 8);
-            p += 2;
-            if (mat == 19 && !ExtendInBuffer(ref inb, ref p, end, ref mat))
-            {
-                matDst = off;
-                return Stop(DecodePhase.ReadExMatchLength, p, op, 0, mat);
-            }
-            if (mat > limit - op)
-            {
-                matDst = off;
-                return Stop(DecodePhase.CopyMatch, p, op, 0, mat);
-            }
+                if (iend - ip < 2) return Stop(DecodePhase.ReadOffset, (int)(ip - inb), (int)(op - hist), 0, mat);
+                int off = ip[0] | (ip[1] << 8);
+                ip += 2;
+                if (mat == 19 && !ExtendInBuffer(ref ip, iend, ref mat))
+                {
+                    matDst = off;
+                    return Stop(DecodePhase.ReadExMatchLength, (int)(ip - inb), (int)(op - hist), 0, mat);
+                }
+                if (mat > olim - op)
+                {
+                    matDst = off;
+                    return Stop(DecodePhase.CopyMatch, (int)(ip - inb), (int)(op - hist), 0, mat);
+                }
 
-            // op - off is at least 1: op never drops below the window's length, off stays under it.
-            ref byte md = ref Unsafe.Add(ref hist, op);
-            ref byte ms = ref Unsafe.Subtract(ref md, off);
-            if (off >= Step)
-            {
-                // Each step reads only bytes written before it; the last may run 15 bytes past the match.
-                Copy16(ref ms, ref md);
-                for (int i = Step; i < mat; i += Step)
-                    Copy16(ref Unsafe.Add(ref ms, i), ref Unsafe.Add(ref md, i));
+                // op - off is at least hist + 1: op never drops below the window's length, off stays under it.
+                byte* ms = op - off;
+                if (off >= Step)
+                {
+                    // Each step reads only bytes written before it; the last may run 15 bytes past the match.
+                    Copy16(ms, op);
+                    for (int i = Step; i < mat; i += Step) Copy16(ms + i, op + i);
+                }
+                else if (off >= 8)
+                {
+                    for (int i = 0; i < mat; i += 8) Unsafe.WriteUnaligned(op + i, Unsafe.ReadUnaligned<ulong>(ms + i));
+                }
+                else if (off != 0)
+                {
+                    for (int i = 0; i < mat; i++) op[i] = ms[i];
+                }
+                else
+                {
+                    CopyMatch((int)(op - hist), mat, 0, limit, caller);
+                }
+                op += mat;
             }
-            else if (off >= 8)
-            {
-                for (int i = 0; i < mat; i += 8)
-                    Unsafe.WriteUnaligned(ref Unsafe.Add(ref md, i), Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref ms, i)));
-            }
-            else if (off != 0)
-            {
-                for (int i = 0; i < mat; i++)
-                    Unsafe.Add(ref md, i) = Unsafe.Add(ref ms, i);
-            }
-            else
-            {
-                CopyMatch(op, mat, 0, limit, caller);
-            }
-            op += mat;
         }
     }
 
@@ -306,13 +305,13 @@ public class Lz4DecoderStream : Stream
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Copy16(ref byte from, ref byte to) => Vector128.LoadUnsafe(ref from).StoreUnsafe(ref to);
+    static unsafe void Copy16(byte* from, byte* to) => Vector128.Store(Vector128.Load(from), to);
 
-    static bool ExtendInBuffer(ref byte buf, ref int p, int end, ref int length)
+    static unsafe bool ExtendInBuffer(ref byte* p, byte* end, ref int length)
     {
         while (p < end)
         {
-            byte b = Unsafe.Add(ref buf, p++);
+            byte b = *p++;
             length = length > int.MaxValue - 255 ? int.MaxValue : length + b;
             if (b != 255) return true;
         }
