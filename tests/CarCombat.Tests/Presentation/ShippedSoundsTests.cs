@@ -59,6 +59,15 @@ public sealed class ShippedSoundsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("\"sinus\"")]
+    [InlineData("\"9\"")]
+    public void A_recipe_with_an_unknown_wave_names_its_place(string wave)
+    {
+        var e = Assert.Throws<FormatException>(() => SoundSynth.Recipe.Parse("Beep", "{ \"voices\": [ { \"wave\": " + wave + " } ] }"));
+        Assert.StartsWith("Beep voice 0: unknown wave", e.Message);
+    }
+
     [Fact]
     public void The_bank_and_the_controller_come_from_their_templates()
     {
