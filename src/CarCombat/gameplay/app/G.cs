@@ -108,7 +108,7 @@ public class G : Singleton<G>
     {
         if (_gameData is null)
         {
-            PlatformLog.Warning("G.SaveGameState: No game state to save yet, skipping the save.");
+            Log.Warn("G.SaveGameState: No game state to save yet, skipping the save.");
             return false;
         }
         var result = _gameData.SaveLocal();
