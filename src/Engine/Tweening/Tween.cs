@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Platform;
 
 namespace Engine.Tweening;
@@ -90,20 +91,25 @@ public abstract class Tween
 
     internal void Advance(float dt)
     {
-        if (Started && !Completed && Duration > 0f && Elapsed >= Delay)
+        // The common case: started and still inside the current loop (a positive duration follows from the range
+        // test). Loop-local time keeps its precision in endless loops.
+        float rel = LoopTime + dt;
+        if (Started && !Completed && rel < Duration && rel >= 0f && Elapsed >= Delay)
         {
-            // The common case: still inside the current loop. Loop-local time keeps its precision in endless loops.
-            float rel = LoopTime + dt;
-            if (rel < Duration && rel >= 0f)
-            {
-                LoopTime = rel;
-                Elapsed += dt;
-                Total += dt;
-                ApplyPosition(LoopType == LoopType.Yoyo && (LoopIndex & 1) == 1 ? Duration - rel : rel);
-                if (OnUpdate is not null) Invoke(OnUpdate);
-                return;
-            }
+            LoopTime = rel;
+            Elapsed += dt;
+            Total += dt;
+            ApplyPosition(LoopType == LoopType.Yoyo && (LoopIndex & 1) == 1 ? Duration - rel : rel);
+            if (OnUpdate is not null) Invoke(OnUpdate);
+            return;
         }
+        AdvanceSlow(dt);
+    }
+
+    /// <summary>Delays, the first update, loop ends and completion: kept out of line so the runner's loop stays small.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void AdvanceSlow(float dt)
+    {
         Elapsed += dt;
         if (Elapsed < Delay) return;
         Goto(Elapsed - Delay, forceEnd: false);

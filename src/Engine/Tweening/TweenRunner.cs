@@ -9,7 +9,10 @@ internal sealed class TweenRunner
     static readonly ConditionalWeakTable<EngineLoop, TweenRunner> ByLoop = new();
 
     readonly EngineLoop _loop;
-    readonly List<Tween> _active = new(256);
+    // Packed at the front; a slot the sweep vacates is cleared, so a callback that looks the tweens up during the
+    // sweep meets each tween once.
+    Tween?[] _active = new Tween?[256];
+    int _activeCount;
     readonly List<Tween> _added = new(64);
 
     TweenRunner(EngineLoop loop)
@@ -37,7 +40,7 @@ internal sealed class TweenRunner
         get
         {
             int n = 0;
-            for (int i = 0; i < _active.Count; i++) if (Owned(_active[i])) n++;
+            for (int i = 0; i < _activeCount; i++) if (_active[i] is { } t && Owned(t)) n++;
             for (int i = 0; i < _added.Count; i++) if (Owned(_added[i])) n++;
             return n;
         }
@@ -59,48 +62,72 @@ internal sealed class TweenRunner
     /// <summary>Advances every running tween (the frame hook; benchmarks call it directly).</summary>
     internal void Tick(float scaled, float unscaled)
     {
-        if (_added.Count > 0)
+        if (_added.Count > 0) TakeAdded();
+        // Callbacks add to _added only, so the active range holds still during the sweep.
+        var items = _active;
+        int count = _activeCount, write = 0, i = 0;
+        // The handler sits outside the loop so the loop keeps its locals in registers.
+        while (i < count)
         {
-            _active.AddRange(_added);
-            _added.Clear();
-        }
-        int write = 0;
-        var list = _active;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var t = list[i];
-            if (t.Runner != this) continue;
-            if (!t.Killed && t.Link is not null && t.LinkDead) t.Kill();
-            if (!t.Killed && t.Playing)
+            try
             {
-                try { t.Advance(t.Unscaled ? unscaled : scaled); }
-                catch (Exception ex)
+                for (; i < count; i++)
                 {
-                    PlatformLog.Exception(ex, "tween");
-                    t.Kill();
+                    var t = items[i]!;
+                    if (Step(t, scaled, unscaled))
+                    {
+                        // A reference store costs a type check and a write barrier; most frames move nothing.
+                        if (write != i) { items[write] = t; items[i] = null; }
+                        write++;
+                    }
+                    else items[i] = null;
                 }
             }
-            if (t.Killed) { t.Runner = null; continue; }
-            list[write++] = t;
+            catch (Exception ex)
+            {
+                // The tween at i threw in its own update: it goes, the others carry on.
+                var t = items[i]!;
+                items[i++] = null;
+                PlatformLog.Exception(ex, "tween");
+                t.Kill();
+                t.Runner = null;
+            }
         }
-        if (write < list.Count) list.RemoveRange(write, list.Count - write);
+        _activeCount = write;
+    }
+
+    /// <summary>One tween's frame; false when it leaves the runner.</summary>
+    bool Step(Tween t, float scaled, float unscaled)
+    {
+        if (t.Runner != this) return false;
+        if (t.Link is not null && !t.Killed && t.LinkDead) t.Kill();
+        if (!t.Killed && t.Playing) t.Advance(t.Unscaled ? unscaled : scaled);
+        if (!t.Killed) return true;
+        t.Runner = null;
+        return false;
+    }
+
+    void TakeAdded()
+    {
+        int need = _activeCount + _added.Count;
+        if (need > _active.Length) Array.Resize(ref _active, Math.Max(need, _active.Length * 2));
+        foreach (var t in _added) _active[_activeCount++] = t;
+        _added.Clear();
     }
 
     /// <summary>Every live tween (running or paused) whose target or id matches.</summary>
     public void Collect(object? target, string? id, List<Tween> into)
     {
-        Collect(_active, target, id, into);
-        Collect(_added, target, id, into);
+        for (int i = 0; i < _activeCount; i++)
+            if (_active[i] is { } t) Collect(t, target, id, into);
+        foreach (var t in _added) Collect(t, target, id, into);
     }
 
-    void Collect(List<Tween> list, object? target, string? id, List<Tween> into)
+    void Collect(Tween t, object? target, string? id, List<Tween> into)
     {
-        foreach (var t in list)
-        {
-            if (!Owned(t)) continue;
-            if (target is not null && !ReferenceEquals(t.Target, target)) continue;
-            if (id is not null && t.Id != id) continue;
-            into.Add(t);
-        }
+        if (!Owned(t)) return;
+        if (target is not null && !ReferenceEquals(t.Target, target)) return;
+        if (id is not null && t.Id != id) return;
+        into.Add(t);
     }
 }
