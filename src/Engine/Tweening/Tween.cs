@@ -99,7 +99,9 @@ public abstract class Tween
             LoopTime = rel;
             Elapsed += dt;
             Total += dt;
-            ApplyPosition(LoopType == LoopType.Yoyo && (LoopIndex & 1) == 1 ? Duration - rel : rel);
+            float pos = LoopType == LoopType.Yoyo && (LoopIndex & 1) == 1 ? Duration - rel : rel;
+            // Inside the loop the fraction already lies in [0, 1].
+            Apply(Easing.Evaluate(Ease, pos / Duration));
             if (OnUpdate is not null) Invoke(OnUpdate);
             return;
         }
@@ -181,7 +183,10 @@ public abstract class Tween
     /// <summary>Reads the start values; runs once, on the first update.</summary>
     protected abstract void Begin();
     /// <summary>Applies the state at <paramref name="position"/> seconds into one loop.</summary>
-    internal abstract void ApplyPosition(float position);
+    internal void ApplyPosition(float position) => Apply(Eased(position));
+    /// <summary>Applies the state at eased progress <paramref name="eased"/> through one loop (0 at its start, 1 at
+    /// its end; overshooting eases go beyond).</summary>
+    internal abstract void Apply(float eased);
     /// <summary>Puts the values back to the start of a loop.</summary>
     internal virtual void RewindLoop() => ApplyPosition(0f);
     /// <summary>Forgets which time-0 callbacks ran.</summary>

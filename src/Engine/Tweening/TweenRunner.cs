@@ -9,10 +9,11 @@ internal sealed class TweenRunner
     static readonly ConditionalWeakTable<EngineLoop, TweenRunner> ByLoop = new();
 
     readonly EngineLoop _loop;
-    // Packed at the front; a slot the sweep vacates is cleared, so a callback that looks the tweens up during the
-    // sweep meets each tween once.
+    // Packed at the front between frames; a tween that leaves during the sweep only clears its slot, so the
+    // others stay where a callback that looks them up expects them.
     Tween?[] _active = new Tween?[256];
-    int _activeCount;
+    int _activeCount, _cursor;
+    bool _holes;
     readonly List<Tween> _added = new(64);
 
     TweenRunner(EngineLoop loop)
@@ -63,37 +64,54 @@ internal sealed class TweenRunner
     internal void Tick(float scaled, float unscaled)
     {
         if (_added.Count > 0) TakeAdded();
-        // Callbacks add to _added only, so the active range holds still during the sweep.
-        var items = _active;
-        int count = _activeCount, write = 0, i = 0;
-        // The handler sits outside the loop so the loop keeps its locals in registers.
-        while (i < count)
+        // The handler sits outside the sweep so the sweep keeps its locals in registers.
+        for (int i = 0; i < _activeCount;)
         {
-            try
-            {
-                for (; i < count; i++)
-                {
-                    var t = items[i]!;
-                    if (Step(t, scaled, unscaled))
-                    {
-                        // A reference store costs a type check and a write barrier; most frames move nothing.
-                        if (write != i) { items[write] = t; items[i] = null; }
-                        write++;
-                    }
-                    else items[i] = null;
-                }
-            }
+            try { i = Sweep(i, scaled, unscaled); }
             catch (Exception ex)
             {
-                // The tween at i threw in its own update: it goes, the others carry on.
-                var t = items[i]!;
-                items[i++] = null;
+                // The tween at the cursor threw in its own update: it goes, the others carry on.
+                i = _cursor;
+                var t = _active[i]!;
+                _active[i++] = null;
+                _holes = true;
                 PlatformLog.Exception(ex, "tween");
                 t.Kill();
                 t.Runner = null;
             }
         }
+        if (_holes) Pack();
+    }
+
+    /// <summary>Steps the tweens from <paramref name="from"/> on, clearing the slots of those that leave; returns
+    /// the end. Callbacks add to <see cref="_added"/> only, so the active range holds still meanwhile.</summary>
+    int Sweep(int from, float scaled, float unscaled)
+    {
+        var items = _active;
+        int count = _activeCount;
+        for (int i = from; i < count; i++)
+        {
+            _cursor = i;
+            if (Step(items[i]!, scaled, unscaled)) continue;
+            items[i] = null;
+            _holes = true;
+        }
+        return count;
+    }
+
+    /// <summary>Closes the cleared slots, keeping the order.</summary>
+    void Pack()
+    {
+        int write = 0;
+        for (int i = 0; i < _activeCount; i++)
+        {
+            var t = _active[i];
+            if (t is null) continue;
+            if (write != i) { _active[write] = t; _active[i] = null; }
+            write++;
+        }
         _activeCount = write;
+        _holes = false;
     }
 
     /// <summary>One tween's frame; false when it leaves the runner.</summary>
