@@ -51,6 +51,7 @@ public class UiCanvasBenchmarks
 }
 
 /// <summary>1,000 running tweens against a plain loop computing the same eased values.</summary>
+[MemoryDiagnoser]
 public class TweenBenchmarks
 {
     const int N = 1000;

@@ -5,6 +5,17 @@ namespace Engine.Tweening;
 
 public enum LoopType { Restart, Yoyo }
 
+[Flags]
+internal enum TweenFlags : byte
+{
+    Started = 1,
+    Completed = 2,
+    Killed = 4,
+    Playing = 8,
+    Unscaled = 16,
+    AutoKill = 32,
+}
+
 /// <summary>
 /// Base of tweeners and sequences. A new tween plays at once but does nothing inside the call that makes it:
 /// its start values are read and its time-0 steps run on its first update. It advances once a frame in scaled
@@ -15,7 +26,7 @@ public abstract class Tween
 {
     internal TweenRunner? Runner;
     internal Sequence? Parent;
-    internal bool Started, Completed, Killed, Playing = true, Unscaled, AutoKill = true;
+    internal TweenFlags Flags = TweenFlags.Playing | TweenFlags.AutoKill;
     internal float Total;              // time since the start across loops, before the delay is taken off
     internal float Elapsed;            // time advanced by the runner, including the delay
     internal float LoopTime;           // time inside the current loop
@@ -40,6 +51,16 @@ public abstract class Tween
     public float ElapsedTime => Total;
 
     internal SceneObject? Link;
+
+    internal bool Started { get => Has(TweenFlags.Started); set => Set(TweenFlags.Started, value); }
+    internal bool Completed { get => Has(TweenFlags.Completed); set => Set(TweenFlags.Completed, value); }
+    internal bool Killed { get => Has(TweenFlags.Killed); set => Set(TweenFlags.Killed, value); }
+    internal bool Playing { get => Has(TweenFlags.Playing); set => Set(TweenFlags.Playing, value); }
+    internal bool Unscaled { get => Has(TweenFlags.Unscaled); set => Set(TweenFlags.Unscaled, value); }
+    internal bool AutoKill { get => Has(TweenFlags.AutoKill); set => Set(TweenFlags.AutoKill, value); }
+
+    bool Has(TweenFlags f) => (Flags & f) != 0;
+    void Set(TweenFlags f, bool on) => Flags = on ? Flags | f : Flags & ~f;
 
     // Controls.
 
@@ -89,12 +110,17 @@ public abstract class Tween
 
     internal bool LinkDead => Link is not null && EngineObject.IsNone(Link);
 
-    internal void Advance(float dt)
+    /// <summary>The runner's step, once a frame.</summary>
+    internal void Advance(float scaled, float unscaled)
     {
-        // The common case: started and still inside the current loop (a positive duration follows from the range
-        // test). Loop-local time keeps its precision in endless loops.
+        const TweenFlags state = TweenFlags.Killed | TweenFlags.Playing | TweenFlags.Started | TweenFlags.Completed;
+        const TweenFlags inLoop = TweenFlags.Playing | TweenFlags.Started;
+        var flags = Flags;
+        float dt = (flags & TweenFlags.Unscaled) != 0 ? unscaled : scaled;
+        // The common case: playing, started and still inside the current loop (a positive duration follows from
+        // the range test). Loop-local time keeps its precision in endless loops.
         float rel = LoopTime + dt;
-        if (Started && !Completed && rel < Duration && rel >= 0f && Elapsed >= Delay)
+        if ((flags & state) == inLoop && rel < Duration && rel >= 0f && Elapsed >= Delay)
         {
             LoopTime = rel;
             Elapsed += dt;
@@ -105,7 +131,7 @@ public abstract class Tween
             if (OnUpdate is not null) Invoke(OnUpdate);
             return;
         }
-        AdvanceSlow(dt);
+        if ((flags & (TweenFlags.Killed | TweenFlags.Playing)) == TweenFlags.Playing) AdvanceSlow(dt);
     }
 
     /// <summary>Delays, the first update, loop ends and completion: kept out of line so the runner's loop stays small.</summary>

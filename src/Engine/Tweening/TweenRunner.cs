@@ -87,16 +87,15 @@ internal sealed class TweenRunner
     /// the end. Callbacks add to <see cref="_added"/> only, so the active range holds still meanwhile.</summary>
     int Sweep(int from, float scaled, float unscaled)
     {
-        var items = _active;
-        int count = _activeCount;
-        for (int i = from; i < count; i++)
+        var items = _active.AsSpan(0, _activeCount);
+        for (int i = from; i < items.Length; i++)
         {
             _cursor = i;
             if (Step(items[i]!, scaled, unscaled)) continue;
             items[i] = null;
             _holes = true;
         }
-        return count;
+        return items.Length;
     }
 
     /// <summary>Closes the cleared slots, keeping the order.</summary>
@@ -119,7 +118,7 @@ internal sealed class TweenRunner
     {
         if (t.Runner != this) return false;
         if (t.Link is not null && !t.Killed && t.LinkDead) t.Kill();
-        if (!t.Killed && t.Playing) t.Advance(t.Unscaled ? unscaled : scaled);
+        t.Advance(scaled, unscaled);
         if (!t.Killed) return true;
         t.Runner = null;
         return false;
