@@ -9,8 +9,8 @@ internal sealed class TweenRunner
     static readonly ConditionalWeakTable<EngineLoop, TweenRunner> ByLoop = new();
 
     readonly EngineLoop _loop;
-    // Packed at the front between frames; a tween that leaves during the sweep only clears its slot, so the
-    // others stay where a callback that looks them up expects them.
+    // Packed at the front between frames. A tween that leaves during the sweep only clears its slot, so a callback
+    // that looks tweens up meanwhile meets each one once.
     Tween?[] _active = new Tween?[256];
     int _activeCount, _cursor;
     bool _holes;
