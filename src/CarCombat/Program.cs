@@ -11,14 +11,17 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = ParseArgs(args);
-        using var host = new WindowHost(options);
+        WindowHost window;
+        try { window = new WindowHost(options); }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine("CarCombat: " + ex.Message);
+            return 1;
+        }
+        using var host = window;
         SceneFiles.RegisterAll(host.Loop.Scenes);
         host.Loop.Scenes.Load(0);
-        if (options.MaxFrames > 0)
-        {
-            CarCombat.Smoke.SmokeScene.Build(host.Loop);
-            CarCombat.Smoke.SmokeCanvas.Build();
-        }
+        if (options.MaxFrames > 0) CarCombat.Smoke.SmokeStartup.AfterStartUp(host.Loop);
         else host.Loop.AddHook(FramePhase.Render, DrawTitle);
         host.Run();
         return 0;

@@ -21,49 +21,19 @@ public static class Log
     public static Action<string>? on_warn;
     public static Action<string>? on_fatal;
 
-    // One lock keeps history and the platform log in the same order when a worker thread logs too.
-    static readonly object Gate = new();
+    static readonly LogLines Lines = new(history, padded: false);
 
-    public static void Info(object? message) => Write(LogLevel.Info, message, on_info);
-    public static void Debug(object? message) => Write(LogLevel.Info, message, on_debug);
-    public static void Warn(object? message) => Write(LogLevel.Warning, message, on_warn);
-    public static void Error(object? message) => Write(LogLevel.Error, message, on_error);
+    public static void Info(object? message) => Lines.Write(LogLevel.Info, frame_count, tick_count, message, on_info);
+    public static void Debug(object? message) => Lines.Write(LogLevel.Info, frame_count, tick_count, message, on_debug);
+    public static void Warn(object? message) => Lines.Write(LogLevel.Warning, frame_count, tick_count, message, on_warn);
+    public static void Error(object? message) => Lines.Write(LogLevel.Error, frame_count, tick_count, message, on_error);
 
-    public static void InfoSafe(object? message) => PlatformLog.Write(LogLevel.Info, MakeMsg(message).ToString());
-    public static void DebugSafe(object? message) => PlatformLog.Write(LogLevel.Info, MakeMsg(message).ToString());
-    public static void WarnSafe(object? message) => PlatformLog.Write(LogLevel.Warning, MakeMsg(message).ToString());
-    public static void ErrorSafe(object? message) => PlatformLog.Write(LogLevel.Error, MakeMsg(message).ToString());
+    public static void InfoSafe(object? message) => Lines.WriteSafe(LogLevel.Info, frame_count, tick_count, message);
+    public static void DebugSafe(object? message) => Lines.WriteSafe(LogLevel.Info, frame_count, tick_count, message);
+    public static void WarnSafe(object? message) => Lines.WriteSafe(LogLevel.Warning, frame_count, tick_count, message);
+    public static void ErrorSafe(object? message) => Lines.WriteSafe(LogLevel.Error, frame_count, tick_count, message);
 
-    public static string GetHistory()
-    {
-        lock (Gate) return history.ToString();
-    }
-
-    public static StringBuilder MakeMsg(object? message)
-    {
-        var now = LogClock.Now();
-        var sb = new StringBuilder(64);
-        sb.Append(now.Hour).Append(':').Append(now.Minute).Append(':').Append(now.Second).Append('.').Append(now.Millisecond);
-        sb.Append(' ').Append(frame_count).Append('(').Append(tick_count).Append(") ");
-        sb.Append(message?.ToString()).Append('\n');
-        return sb;
-    }
-
-    public static string MakeMsgAndAddToHistory(object? message)
-    {
-        var line = MakeMsg(message).ToString();
-        lock (Gate) history.Append(line);
-        return line;
-    }
-
-    static void Write(LogLevel level, object? message, Action<string>? hook)
-    {
-        var line = MakeMsg(message).ToString();
-        lock (Gate)
-        {
-            history.Append(line);
-            PlatformLog.Write(level, line);
-        }
-        hook?.Invoke(line);
-    }
+    public static string GetHistory() => Lines.History();
+    public static StringBuilder MakeMsg(object? message) => Lines.Format(frame_count, tick_count, message);
+    public static string MakeMsgAndAddToHistory(object? message) => Lines.FormatAndKeep(frame_count, tick_count, message);
 }

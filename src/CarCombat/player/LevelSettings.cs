@@ -82,8 +82,8 @@ public class LevelSettings
     public Color GetLevelFogColor(uint id) =>
         Color.TryParseHtml(Get(id).FogColor, out var color) ? color : Color.ParseHtml(DefaultFogColor);
 
-    /// <summary>The level's skybox material (whatever asset the renderer loads at that path).</summary>
-    public object GetLevelSkybox(uint id) => Assets.Load<object>(Get(id).Skybox);
+    /// <summary>The level's skybox material.</summary>
+    public Engine.Rendering.Material GetLevelSkybox(uint id) => Assets.Load<Engine.Rendering.Material>(Get(id).Skybox);
 
     public static SceneObject GetTemplateByID(uint id) =>
         Assets.Load<SceneObject>(string.Format(CultureInfo.InvariantCulture, LevelTemplatePath, id));

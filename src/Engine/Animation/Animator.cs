@@ -14,7 +14,7 @@ public enum AnimatorUpdateMode { Normal, UnscaledTime }
 /// or unscaled so it plays while game time is frozen) and its events call a named method on the object's components.
 /// A trigger stays set until a transition consumes it.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, Engine.Feedback.IAnimatorParameters
 {
     sealed class Param { public ParameterType Type; public float Value; public string Name = ""; }
 

@@ -24,6 +24,10 @@ public sealed class WindowHost : IDisposable
     public WindowHost(HostOptions? options = null)
     {
         _options = options ?? new HostOptions();
+        // Without a display raylib's window set-up fails deep inside native code; say so plainly first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display: the game needs a desktop session (DISPLAY or WAYLAND_DISPLAY is not set).");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);

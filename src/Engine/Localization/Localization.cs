@@ -52,7 +52,7 @@ public static class Localization
 
     public static bool IsLoaded => Sources.Count > 0;
 
-    static void EnsureRegistered()
+    internal static void EnsureRegistered()
     {
         if (_registered) return;
         _registered = true;

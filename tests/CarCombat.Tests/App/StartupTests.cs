@@ -11,7 +11,19 @@ public class StartupTests : ResourceFixture
     {
         foreach (var scene in Directory.GetFiles(Path.Combine(RepoAssets, "Scenes"), "*.json"))
             WriteFile(Path.Combine("Scenes", Path.GetFileName(scene)), File.ReadAllText(scene));
+        // Scene "game" holds the publisher layer's template.
+        foreach (var file in Directory.GetFiles(Path.Combine(RepoAssets, "Pelloq")))
+            WriteFile(Path.Combine("Pelloq", Path.GetFileName(file)), File.ReadAllText(file));
         SceneFiles.RegisterAll(Host.Loop.Scenes);
+    }
+
+    // The start-up fills the presentation facades; the next test's loop starts them afresh.
+    public override void Dispose()
+    {
+        Sound.Reset();
+        TimeManager.Reset();
+        CameraManager.Reset();
+        base.Dispose();
     }
 
     void ShipBundle()
@@ -20,8 +32,9 @@ public class StartupTests : ResourceFixture
         var target = Path.Combine(Root, G.BundlePath);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         File.Copy(bundle, target);
-        foreach (var template in new[] { "Main/SoundsManager.json", "Main/TimeController.json" })
-            WriteFile(template, File.ReadAllText(Path.Combine(RepoAssets, template)));
+        foreach (var folder in new[] { "Main", "UI" })
+            foreach (var file in Directory.GetFiles(Path.Combine(RepoAssets, folder), "*", SearchOption.AllDirectories))
+                WriteFile(Path.GetRelativePath(RepoAssets, file), File.ReadAllText(file));
         Directory.CreateDirectory(Path.Combine(Root, "Sounds"));
         foreach (var clip in Directory.GetFiles(Path.Combine(RepoAssets, "Sounds")))
             File.Copy(clip, Path.Combine(Root, "Sounds", Path.GetFileName(clip)));
@@ -75,6 +88,7 @@ public class StartupTests : ResourceFixture
     [Fact]
     public void A_failing_step_ends_the_start_up_with_the_bar_at_its_last_value()
     {
+        using var dir = DataDirectory.UseTemporary();
         using var log = PlatformLog.Capture();
         var shown = BootAndWatchBar();
 
@@ -82,6 +96,11 @@ public class StartupTests : ResourceFixture
         Assert.Equal(2, Host.Loop.Scenes.LoadedCount);
         Assert.True(Scenes.FindFirst<LoaderView>()!.IsAlive());
         Assert.True(log.Contains(LogLevel.Error, "No such resource file ext_config/configs/packed_bundle"));
+
+        // A pause now has no game state to write: the game's logger warns and nothing is saved.
+        Assert.False(Singleton<G>.Instance!.SaveGameState());
+        Assert.Contains(" 0(0) G.SaveGameState: No game state to save yet", Log.GetHistory());
+        Assert.False(File.Exists(GameData.DefaultDataFile));
     }
 
     [Fact]

@@ -20,7 +20,12 @@ public class G : Singleton<G>
     const float TimeRewardsProgress = 0.5f;
     const float LevelBuiltProgress = 1f;
 
+    public const string WindowsPath = "Main/Windows";
+
     public Configs? Configs { get; private set; }
+    public WindowsController? Windows { get; private set; }
+
+    readonly SDK _sdk = new();
 
     GameData? _gameData;
     bool _initStarted;
@@ -47,14 +52,33 @@ public class G : Singleton<G>
         LoadGameSettings();
         LoadGameState();
 
+        Windows = await Assets.CreateImmortalAsync<WindowsController>(WindowsPath);
+
+        Windows.Init();
+        CameraManager.Init();
         Sound.Init();
+        Ads.Init();
         TimeManager.Init();
+        ProductStatistics.Init();
 
         ILoader loader = (ILoader?)Singleton<Loader>.Instance ?? new NullLoader();
-        await this.RunAsync(loader.Load(null, ServicesProgress));
+        await this.RunAsync(loader.Load(_sdk, ServicesProgress));
         await this.RunAsync(loader.Load(null, TimeRewardsProgress));
         await this.RunAsync(loader.Load(null, LevelBuiltProgress));
         loader.Close();
+    }
+
+    // The analytics hooks for the game loop's Launch, Victory and Lose, made once and shared. A won level has
+    // already advanced the progress, so all three report the number of the level that was played.
+    internal static readonly Action LevelStartHook = static () => ReportLevel(EnumProductProgressStatus.START, 1, "Event: level_start {0}");
+    internal static readonly Action LevelVictoryHook = static () => ReportLevel(EnumProductProgressStatus.COMPLETE, 0, "Event: level_finish (victory) {0}");
+    internal static readonly Action LevelLoseHook = static () => ReportLevel(EnumProductProgressStatus.FAIL, 1, "Event: level_finish (lose) {0}");
+
+    static void ReportLevel(EnumProductProgressStatus status, int offset, string line)
+    {
+        int level = (int)Save.Progress.CompletedLevels + offset;
+        ProductStatistics.ProgressionEvent(status, level);
+        PlatformLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, line, level));
     }
 
     public void LoadConfigs()
@@ -84,7 +108,7 @@ public class G : Singleton<G>
     {
         if (_gameData is null)
         {
-            PlatformLog.Warning("G.SaveGameState: No game state to save yet, skipping the save.");
+            Log.Warn("G.SaveGameState: No game state to save yet, skipping the save.");
             return false;
         }
         var result = _gameData.SaveLocal();
@@ -101,6 +125,7 @@ public class G : Singleton<G>
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) SaveGameState();
+        else _sdk.TenjinConnect();
     }
 
     protected override void OnApplicationQuit() => SaveGameState();

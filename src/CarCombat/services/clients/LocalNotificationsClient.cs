@@ -1,0 +1,97 @@
+using System.Text.Json;
+using Engine.Platform;
+
+namespace Outside;
+
+public enum NotificationStatus { Unknown, Scheduled, Delivered }
+
+/// <summary>
+/// The local-notification service: channels and scheduled notifications kept in "notifications.json" in the data
+/// directory (so scheduled ids outlive a restart, as the platform's do) and every call recorded in the service outbox.
+/// A notification whose fire time has passed counts as delivered.
+/// </summary>
+public static class LocalNotifications
+{
+    public const string Service = "Notifications";
+    public const string FileName = "notifications.json";
+
+    sealed class Store
+    {
+        public List<string> Channels { get; set; } = new();
+        public List<Entry> Scheduled { get; set; } = new();
+        public int NextId { get; set; } = 1;
+    }
+
+    sealed class Entry
+    {
+        public int Id { get; set; }
+        public string Channel { get; set; } = "";
+        public string Title { get; set; } = "";
+        public string Text { get; set; } = "";
+        public DateTime FireTime { get; set; }
+    }
+
+    static Func<DateTime> _now = () => DateTime.Now;
+
+    /// <summary>The local clock the delivery check uses (tests).</summary>
+    public static Func<DateTime> Now { get => _now; set => _now = value ?? (() => DateTime.Now); }
+
+    public static bool HasChannel(string id) => Load().Channels.Contains(id);
+
+    public static void RegisterChannel(string id, string name, string description, string importance)
+    {
+        var store = Load();
+        if (!store.Channels.Contains(id)) store.Channels.Add(id);
+        Save(store);
+        ServiceRecorder.Record(Service, "registerChannel", new { id, name, description, importance });
+    }
+
+    public static int Schedule(string channel, string title, string text, DateTime fireTime)
+    {
+        var store = Load();
+        int id = store.NextId++;
+        store.Scheduled.Add(new Entry { Id = id, Channel = channel, Title = title, Text = text, FireTime = fireTime });
+        Save(store);
+        ServiceRecorder.Record(Service, "schedule", new { id, channel, title, text, fireTime = fireTime.ToString("s", System.Globalization.CultureInfo.InvariantCulture) });
+        return id;
+    }
+
+    public static NotificationStatus CheckStatus(int id)
+    {
+        foreach (var entry in Load().Scheduled)
+            if (entry.Id == id) return entry.FireTime > _now() ? NotificationStatus.Scheduled : NotificationStatus.Delivered;
+        return NotificationStatus.Unknown;
+    }
+
+    static string? FilePath()
+    {
+        try { return DataDirectory.File(FileName); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    static Store Load()
+    {
+        var path = FilePath();
+        try
+        {
+            if (path is null || !File.Exists(path)) return new Store();
+            return JsonSerializer.Deserialize<Store>(File.ReadAllText(path)) ?? new Store();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        {
+            // A damaged list only forgets what was scheduled; the next start schedules again.
+            return new Store();
+        }
+    }
+
+    static void Save(Store store)
+    {
+        var path = FilePath();
+        if (path is null) return;
+        try { AtomicFile.WriteAllText(path, JsonSerializer.Serialize(store)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning("Notifications could not be stored: " + ex.Message);
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using Engine;
+using Engine.Platform;
+
+namespace Pelloq.Internal.Scripts;
+
+/// <summary>Probes a public home page over plain HTTP every few seconds of physics time.</summary>
+public sealed class InternetChecker : Component
+{
+    public const string ProbeUrl = "http://example.com/";
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(3);
+
+    public bool IsInternetAvilable;
+    public Task<bool>? internetCheckRoutine;
+    [TemplateField] public float coldownTime = 5f;
+    public float counter;
+
+    protected override void OnFixedUpdate()
+    {
+        counter += Time.DeltaTime;
+        if (internetCheckRoutine is not null || counter < coldownTime) return;
+        counter = 0f;
+        var check = Http.ProbeAsync(ProbeUrl, Timeout);
+        internetCheckRoutine = check;
+        check.ContinueWith(t => TaskRoutines.PostToMainThread(() => Completed(t)), TaskScheduler.Default);
+    }
+
+    void Completed(Task<bool> check)
+    {
+        IsInternetAvilable = check.IsCompletedSuccessfully && check.Result;
+        internetCheckRoutine = null;
+    }
+}

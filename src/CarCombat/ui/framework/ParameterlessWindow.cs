@@ -1,0 +1,4 @@
+/// <summary>A window opened without arguments.</summary>
+public abstract class ParameterlessWindow : Window
+{
+}
