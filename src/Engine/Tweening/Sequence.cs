@@ -79,9 +79,9 @@ public sealed class Sequence : Tween
 
     protected override void Begin() { }
 
-    internal override void ApplyPosition(float position)
+    internal override void Apply(float eased)
     {
-        float t = Duration <= 0f ? 0f : Eased(position) * Duration;
+        float t = Duration <= 0f ? 0f : eased * Duration;
         float prev = _prev;
         if (t >= prev)
         {
