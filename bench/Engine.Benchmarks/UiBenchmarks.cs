@@ -50,13 +50,17 @@ public class UiCanvasBenchmarks
     }
 }
 
-/// <summary>1,000 running tweens against a plain loop computing the same eased values.</summary>
+/// <summary>1,000 running tweens against a plain loop computing the same eased values. The baseline hands each
+/// value to the same setter the tween writes through, so both deliver the values the same way; the direct loop
+/// stores them straight into the array and shows what the delegate call costs.</summary>
+[MemoryDiagnoser]
 public class TweenBenchmarks
 {
     const int N = 1000;
     HeadlessHost _host = null!;
     readonly float[] _values = new float[N];
     readonly float[] _elapsed = new float[N];
+    readonly Action<float>[] _setters = new Action<float>[N];
     TweenRunner _runner = null!;
 
     [GlobalSetup]
@@ -66,7 +70,8 @@ public class TweenBenchmarks
         for (int i = 0; i < N; i++)
         {
             int k = i;
-            Tweens.To(() => 0f, v => _values[k] = v, 1f, 1f + i * 0.001f).SetEase(Ease.OutQuad).SetLoops(-1);
+            _setters[i] = v => _values[k] = v;
+            Tweens.To(() => 0f, _setters[i], 1f, 1f + i * 0.001f).SetEase(Ease.OutQuad).SetLoops(-1);
         }
         _runner = TweenRunner.Current;
         _host.Step();
@@ -80,6 +85,18 @@ public class TweenBenchmarks
 
     [Benchmark(Baseline = true)]
     public void PlainLoop()
+    {
+        for (int i = 0; i < N; i++)
+        {
+            float d = 1f + i * 0.001f;
+            float t = _elapsed[i] += 1f / 60f;
+            if (t >= d) t = _elapsed[i] = t - d;
+            _setters[i](0f + (1f - 0f) * Easing.Evaluate(Ease.OutQuad, t / d));
+        }
+    }
+
+    [Benchmark]
+    public void PlainLoopDirect()
     {
         for (int i = 0; i < N; i++)
         {

@@ -58,7 +58,7 @@ public sealed class Recipe
     {
         var voice = new Voice
         {
-            Wave = v.TryGetProperty("wave", out var w) ? Enum.Parse<Wave>(w.GetString()!, ignoreCase: true) : Wave.Sine,
+            Wave = v.TryGetProperty("wave", out var w) ? ParseWave(place, w.GetString()) : Wave.Sine,
             Gain = Number(v, "gain", 0.3),
             Duty = Number(v, "duty", 0.5),
             Attack = Number(v, "attack", 0.005),
@@ -90,6 +90,11 @@ public sealed class Recipe
         }
         return voice;
     }
+
+    static Wave ParseWave(string place, string? name) =>
+        Enum.TryParse<Wave>(name, ignoreCase: true, out var wave) && Enum.IsDefined(wave)
+            ? wave
+            : throw new FormatException(place + ": unknown wave " + name);
 
     /// <summary>Equal-tempered pitch of a name such as "A4", "C#5" or "Eb3" (A4 = 440 Hz).</summary>
     public static double Pitch(string place, string name)

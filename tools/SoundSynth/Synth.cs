@@ -13,26 +13,33 @@ public static class Synth
                     end = Math.Max(end, n.Start + n.Length + v.Release);
         int frames = Math.Max(1, (int)Math.Round(end * rate));
         var mix = new double[frames];
+        var voiceBuffer = new double[frames];
         uint seed = 0x9E3779B9;
-        foreach (var voice in recipe.Voices) RenderVoice(voice, rate, mix, recipe.Loop, ref seed);
+        foreach (var voice in recipe.Voices)
+        {
+            Array.Clear(voiceBuffer);
+            RenderVoice(voice, rate, voiceBuffer, recipe.Loop, ref seed);
+            if (voice.LowPass > 0) LowPass(voiceBuffer, voice.LowPass, rate, recipe.Loop);
+            for (int i = 0; i < frames; i++) mix[i] += voiceBuffer[i];
+        }
 
+        // The recipe's volume is the clip's peak, so levels are set in the recipes and the bank alone.
         double peak = 0;
         foreach (var s in mix) peak = Math.Max(peak, Math.Abs(s));
-        double gain = recipe.Volume / Math.Max(1.0, peak);
+        double gain = peak > 0 ? recipe.Volume / peak : 0;
         var samples = new short[frames];
         for (int i = 0; i < frames; i++)
             samples[i] = (short)Math.Round(Math.Clamp(mix[i] * gain, -1, 1) * short.MaxValue);
         return samples;
     }
 
-    static void RenderVoice(Voice voice, int rate, double[] mix, bool loop, ref uint seed)
+    static void RenderVoice(Voice voice, int rate, double[] buffer, bool loop, ref uint seed)
     {
-        double alpha = voice.LowPass > 0 ? 1 - Math.Exp(-2 * Math.PI * voice.LowPass / rate) : 1;
         foreach (var note in voice.Notes)
         {
             int first = (int)Math.Round(note.Start * rate);
             int count = (int)Math.Round((note.Length + voice.Release) * rate);
-            double phase = 0, filtered = 0;
+            double phase = 0;
             for (int k = 0; k < count; k++)
             {
                 double t = (double)k / rate;
@@ -42,16 +49,32 @@ public static class Synth
                 phase += f / rate;
                 phase -= Math.Floor(phase);
                 double raw = Oscillator(voice, phase, ref seed);
-                filtered += alpha * (raw - filtered);
                 int at = first + k;
                 // A loop's tail wraps to its start so the seam is seamless.
-                if (at >= mix.Length)
+                if (at >= buffer.Length)
                 {
                     if (!loop) break;
-                    at %= mix.Length;
+                    at %= buffer.Length;
                 }
-                mix[at] += filtered * voice.Gain * Envelope(voice, t, note.Length);
+                buffer[at] += raw * voice.Gain * Envelope(voice, t, note.Length);
             }
+        }
+    }
+
+    /// <summary>
+    /// One-pole low-pass over a whole voice. A loop is filtered as the endless signal it is: a first pass
+    /// warms the filter up, so its start continues from its end instead of from silence.
+    /// </summary>
+    static void LowPass(double[] buffer, double cutoff, int rate, bool loop)
+    {
+        double alpha = 1 - Math.Exp(-2 * Math.PI * cutoff / rate);
+        double state = 0;
+        if (loop)
+            foreach (var x in buffer) state += alpha * (x - state);
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            state += alpha * (buffer[i] - state);
+            buffer[i] = state;
         }
     }
 

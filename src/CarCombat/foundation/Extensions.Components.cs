@@ -100,9 +100,11 @@ public static partial class Extensions
     public static string Trace<TKey, TValue>(this IDictionary<TKey, TValue> map, string separator)
     {
         var sb = new StringBuilder();
+        bool first = true;
         foreach (var pair in map)
         {
-            if (sb.Length > 0) sb.Append(", ");
+            if (!first) sb.Append(", ");
+            first = false;
             sb.Append(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1}{2}", pair.Key, separator, pair.Value));
         }
         return sb.ToString();

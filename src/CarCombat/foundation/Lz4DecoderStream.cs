@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Zentrova.Lz4;
@@ -25,23 +24,32 @@ public class Lz4DecoderStream : Stream
 {
     const int DecBufLen = 0x10000;
     const int DecBufMask = 0xFFFF;
-    const int InBufLen = 128;
 
-    // The fast path decodes whole sequences straight from the input buffer while it holds this much,
-    // and over-copies in 16-byte steps while the output has room for two of them.
+    // Decoding writes into a history larger than the window and copies each finished stretch out, so the
+    // window always lies contiguous behind the write position and a match is one forward copy within it.
+    const int HistoryLen = 4 * DecBufLen;
+    // A stretch shorter than this, when more is wanted, first moves the window back to the front.
+    const int MinStretch = 4096;
+    const int InBufLen = 16384;
+    // Wild copies run up to 31 bytes past a checked bound; both buffers carry this much spare room.
+    const int Slack = 64;
+
     const int FastInputMargin = 32;
     const int Step = 16;
-    // Output room for the extension-free lane: 14 literals and a 32-byte match step.
-    const int ShortLaneRoom = 14 + 2 * Step;
 
     long nTotalReadBytes;
     long inputLength;
     Stream? input;
 
-    // [0, 64 KiB) is the circular window of decoded bytes; the 128 bytes behind it buffer the input.
-    readonly byte[] decodeBuffer = new byte[DecBufLen + InBufLen];
+    // The window is decodeBuffer[historyPos - 64 KiB, historyPos); historyPos never drops below 64 KiB.
+    readonly byte[] decodeBuffer = new byte[HistoryLen + Slack];
+    int historyPos = DecBufLen;
+    // Where a circular 64 KiB window would write next. Reset restarts that window at 0 with its bytes in
+    // place, so the history is rotated by it to keep malformed offsets reading the bytes they always did.
     int decodeBufferPos;
-    int inBufPos = DecBufLen, inBufEnd = DecBufLen;
+
+    readonly byte[] inputBuffer = new byte[InBufLen + Slack];
+    int inBufPos, inBufEnd;
 
     DecodePhase phase;
     int litLen;
@@ -57,7 +65,8 @@ public class Lz4DecoderStream : Stream
     /// <summary>Requested byte counts summed since the last <see cref="Reset"/>.</summary>
     public long TotalReadBytes => nTotalReadBytes;
 
-    public int DecodeBufLen => decodeBuffer.Length;
+    /// <summary>The window plus a 128-byte input buffer: the stream's nominal working size, whatever its layout.</summary>
+    public int DecodeBufLen => DecBufLen + 128;
 
     /// <summary>Starts a new block stream; the window keeps its bytes.</summary>
     public void Reset(Stream input, long inputLength)
@@ -65,10 +74,10 @@ public class Lz4DecoderStream : Stream
         nTotalReadBytes = 0;
         this.inputLength = inputLength;
         this.input = input;
-        decodeBufferPos = 0;
+        RestartWindow();
         phase = DecodePhase.ReadToken;
         litLen = matLen = matDst = 0;
-        inBufPos = inBufEnd = DecBufLen;
+        inBufPos = inBufEnd = 0;
     }
 
     public override int Read(byte[] buffer, int offset, int count)
@@ -91,24 +100,64 @@ public class Lz4DecoderStream : Stream
     int ReadCore(Span<byte> output)
     {
         var source = input ?? throw new InvalidOperationException("The stream has no input.");
-        if (output.Length == 0) return 0;
-        int delivered = Decode(source, output);
-        AppendToWindow(output[..delivered]);
-        return delivered;
+        int done = 0;
+        while (done < output.Length)
+        {
+            int want = output.Length - done;
+            if (HistoryLen - historyPos < Math.Min(want, MinStretch)) SlideWindow();
+            int start = historyPos;
+            var part = output.Slice(done, Math.Min(want, HistoryLen - start));
+            int end = Decode(source, start, start + part.Length, part);
+            int got = end - start;
+            decodeBuffer.AsSpan(start, got).CopyTo(part);
+            historyPos = end;
+            done += got;
+            if (got < part.Length) break;
+        }
+        // A circular window refilled whole restarts at 0.
+        decodeBufferPos = done >= DecBufLen ? 0 : (decodeBufferPos + done) & DecBufMask;
+        return done;
     }
 
-    int Decode(Stream source, Span<byte> output)
+    /// <summary>Moves the window to the front of the history.</summary>
+    void SlideWindow()
     {
-        int pos = 0;
+        decodeBuffer.AsSpan(historyPos - DecBufLen, DecBufLen).CopyTo(decodeBuffer);
+        historyPos = DecBufLen;
+    }
+
+    /// <summary>
+    /// Rotates the window so that its byte at circular position 0 becomes the oldest: after a reset an offset
+    /// reaching behind the new data lands where a circular window restarted at 0 would put it.
+    /// </summary>
+    void RestartWindow()
+    {
+        int p = decodeBufferPos;
+        decodeBufferPos = 0;
+        if (p == 0) return;
+        int moved = DecBufLen - p;
+        if (HistoryLen - historyPos < moved) SlideWindow();
+        decodeBuffer.AsSpan(historyPos - DecBufLen, moved).CopyTo(decodeBuffer.AsSpan(historyPos));
+        historyPos += moved;
+    }
+
+    /// <summary>
+    /// Decodes into decodeBuffer from <paramref name="op"/> up to <paramref name="limit"/> and returns where
+    /// it stopped: at the limit, or earlier when the input ran out. <paramref name="caller"/> is the
+    /// caller's buffer for this stretch, whose bytes a zero offset repeats.
+    /// </summary>
+    int Decode(Stream source, int op, int limit, ReadOnlySpan<byte> caller)
+    {
         for (; ; )
         {
             switch (phase)
             {
                 default:
                 {
-                    pos = DecodeFast(source, output, pos);
+                    op = DecodeFast(source, op, limit, caller);
                     if (phase != DecodePhase.ReadToken) continue;
-                    if (!TakeByte(source, out byte token)) return pos;
+                    if (op == limit) return op;
+                    if (!TakeByte(source, out byte token)) return op;
                     litLen = token >> 4;
                     matLen = (token & 15) + 4;
                     phase = litLen switch
@@ -120,39 +169,39 @@ public class Lz4DecoderStream : Stream
                     continue;
                 }
                 case DecodePhase.ReadExLiteralLength:
-                    if (!ReadLengthExtension(source, ref litLen)) return pos;
+                    if (!ReadLengthExtension(source, ref litLen)) return op;
                     phase = DecodePhase.CopyLiteral;
                     continue;
                 case DecodePhase.CopyLiteral:
                     while (litLen > 0)
                     {
-                        int n = Math.Min(litLen, output.Length - pos);
-                        if (n == 0) return pos;
-                        int got = TakeBytes(source, output.Slice(pos, n));
-                        if (got == 0) return pos;
-                        pos += got;
+                        int n = Math.Min(litLen, limit - op);
+                        if (n == 0) return op;
+                        int got = TakeBytes(source, decodeBuffer.AsSpan(op, n));
+                        if (got == 0) return op;
+                        op += got;
                         litLen -= got;
                     }
                     // Set before the early return: a read that stops right here must resume at the offset.
                     phase = DecodePhase.ReadOffset;
-                    if (pos == output.Length) return pos;
+                    if (op == limit) return op;
                     continue;
                 case DecodePhase.ReadOffset:
-                    if (!TakeOffset(source)) return pos;
+                    if (!TakeOffset(source)) return op;
                     phase = matLen == 19 ? DecodePhase.ReadExMatchLength : DecodePhase.CopyMatch;
                     continue;
                 case DecodePhase.ReadExMatchLength:
-                    if (!ReadLengthExtension(source, ref matLen)) return pos;
+                    if (!ReadLengthExtension(source, ref matLen)) return op;
                     phase = DecodePhase.CopyMatch;
                     continue;
                 case DecodePhase.CopyMatch:
                 {
-                    int n = Math.Min(matLen, output.Length - pos);
-                    CopyMatch(output, pos, n);
-                    pos += n;
+                    int n = Math.Min(matLen, limit - op);
+                    CopyMatch(op, n, matDst, limit, caller);
+                    op += n;
                     matLen -= n;
                     if (matLen == 0) phase = DecodePhase.ReadToken;
-                    if (pos == output.Length) return pos;
+                    if (op == limit) return op;
                     continue;
                 }
             }
@@ -160,139 +209,108 @@ public class Lz4DecoderStream : Stream
     }
 
     /// <summary>
-    /// Decodes whole sequences while input and output margins allow; on any shortage it stores the
-    /// state of the step it stopped at, so the step-wise decoder resumes exactly there.
+    /// Decodes whole sequences while they lie complete in the input buffer and fit below the limit; on any
+    /// shortage it stores the state of the step it stopped at, so the step-wise decoder resumes exactly there.
     /// </summary>
-    int DecodeFast(Stream source, Span<byte> output, int pos)
+    unsafe int DecodeFast(Stream source, int start, int limit, ReadOnlySpan<byte> caller)
     {
-        ref byte buf = ref MemoryMarshal.GetArrayDataReference(decodeBuffer);
-        ref byte dst = ref MemoryMarshal.GetReference(output);
-        int outLen = output.Length;
-        int p = inBufPos, end = inBufEnd;
-        for (; ; )
+        // Pointers keep the loop free of index widening; the arrays are fields and never replaced.
+        fixed (byte* hist = decodeBuffer, inb = inputBuffer)
         {
-            if (end - p < FastInputMargin)
+            byte* op = hist + start;
+            byte* olim = hist + limit;
+            byte* ip = inb + inBufPos;
+            byte* iend = inb + inBufEnd;
+            for (; ; )
             {
-                inBufPos = p;
-                if (!TopUp(source)) return pos;
-                p = inBufPos;
-                end = inBufEnd;
-                if (end - p < FastInputMargin) return pos;
-            }
-            if (outLen - pos < 2 * Step)
-            {
-                inBufPos = p;
-                return pos;
-            }
-
-            int token = Unsafe.Add(ref buf, p++);
-            int lit = token >> 4;
-            int mat = (token & 15) + 4;
-
-            // No extension bytes: the margins above already cover the literals (at most 14), the
-            // offset and a 32-byte match step, so the sequence needs no further checks.
-            if (lit < 15 && mat < 19 && outLen - pos >= ShortLaneRoom)
-            {
-                Copy16(ref Unsafe.Add(ref buf, p), ref Unsafe.Add(ref dst, pos));
-                p += lit;
-                pos += lit;
-                int o = Unsafe.ReadUnaligned<ushort>(ref Unsafe.Add(ref buf, p));
-                if (!BitConverter.IsLittleEndian) o = (ushort)((o >> 8) | (o << 8));
-                p += 2;
-                int reach = o - pos;
-                if (reach <= 0 && o >= Step)
+                if (iend - ip < FastInputMargin)
                 {
-                    // The second step reads bytes the first one has just written, final by then.
-                    Copy16(ref Unsafe.Add(ref dst, pos - o), ref Unsafe.Add(ref dst, pos));
-                    Copy16(ref Unsafe.Add(ref dst, pos - o + Step), ref Unsafe.Add(ref dst, pos + Step));
-                    pos += mat;
-                    continue;
+                    inBufPos = (int)(ip - inb);
+                    bool more = TopUp(source);
+                    ip = inb + inBufPos;
+                    iend = inb + inBufEnd;
+                    if (!more || iend - ip < FastInputMargin) return (int)(op - hist);
                 }
-                int src = (decodeBufferPos - reach) & DecBufMask;
-                if (reach >= mat && src + mat <= DecBufLen)
+                if (op == olim)
                 {
-                    // Reads at most 32 bytes past a window position, still inside decodeBuffer.
-                    Copy16(ref Unsafe.Add(ref buf, src), ref Unsafe.Add(ref dst, pos));
-                    Copy16(ref Unsafe.Add(ref buf, src + Step), ref Unsafe.Add(ref dst, pos + Step));
-                    pos += mat;
-                    continue;
+                    inBufPos = (int)(ip - inb);
+                    return limit;
                 }
-                matDst = o;
-                CopyShortMatch(output, ref buf, ref dst, pos, mat, o);
-                pos += mat;
-                continue;
-            }
-            if (lit == 15 && !ExtendInBuffer(ref buf, ref p, end, ref lit))
-                return Stop(DecodePhase.ReadExLiteralLength, p, pos, lit, mat);
-            if (lit > end - p || lit > outLen - pos) return Stop(DecodePhase.CopyLiteral, p, pos, lit, mat);
-            // Sixteen bytes whatever the length: p + 16 stays inside decodeBuffer, the output has room.
-            if (lit <= Step)
-                Copy16(ref Unsafe.Add(ref buf, p), ref Unsafe.Add(ref dst, pos));
-            else
-                Unsafe.CopyBlockUnaligned(ref Unsafe.Add(ref dst, pos), ref Unsafe.Add(ref buf, p), (uint)lit);
-            p += lit;
-            pos += lit;
-            if (end - p < 2) return Stop(DecodePhase.ReadOffset, p, pos, 0, mat);
-            int off = Unsafe.Add(ref buf, p) | (Unsafe.Add(ref buf, p + 1) << 8);
-            p += 2;
-            matDst = off;
-            if (mat == 19 && !ExtendInBuffer(ref buf, ref p, end, ref mat))
-                return Stop(DecodePhase.ReadExMatchLength, p, pos, 0, mat);
-            if (mat > outLen - pos) return Stop(DecodePhase.CopyMatch, p, pos, 0, mat);
 
-            CopyShortMatch(output, ref buf, ref dst, pos, mat, off);
-            pos += mat;
+                uint token = *ip++;
+                int lit = (int)(token >> 4);
+                int mat = (int)(token & 15) + 4;
+
+                if (lit == 15 && !ExtendInBuffer(ref ip, iend, ref lit))
+                    return Stop(DecodePhase.ReadExLiteralLength, (int)(ip - inb), (int)(op - hist), lit, mat);
+                if (lit > iend - ip || lit > olim - op)
+                    return Stop(DecodePhase.CopyLiteral, (int)(ip - inb), (int)(op - hist), lit, mat);
+                // ip + 16 stays within the input's spare room and op + 16 within the history's, whatever lit is.
+                Copy16(ip, op);
+                if (lit > Step)
+                {
+                    Copy16(ip + Step, op + Step);
+                    if (lit > 2 * Step) Unsafe.CopyBlockUnaligned(op + 2 * Step, ip + 2 * Step, (uint)(lit - 2 * Step));
+                }
+                ip += lit;
+                op += lit;
+
+                if (iend - ip < 2) return Stop(DecodePhase.ReadOffset, (int)(ip - inb), (int)(op - hist), 0, mat);
+                int off = ip[0] | (ip[1] << 8);
+                ip += 2;
+                if (mat == 19 && !ExtendInBuffer(ref ip, iend, ref mat))
+                {
+                    matDst = off;
+                    return Stop(DecodePhase.ReadExMatchLength, (int)(ip - inb), (int)(op - hist), 0, mat);
+                }
+                if (mat > olim - op)
+                {
+                    matDst = off;
+                    return Stop(DecodePhase.CopyMatch, (int)(ip - inb), (int)(op - hist), 0, mat);
+                }
+
+                // op - off is at least hist + 1: op never drops below the window's length, off stays under it.
+                byte* ms = op - off;
+                if (off >= Step)
+                {
+                    // Each step reads only bytes written before it; the last may run 15 bytes past the match.
+                    Copy16(ms, op);
+                    for (int i = Step; i < mat; i += Step) Copy16(ms + i, op + i);
+                }
+                else if (off >= 8)
+                {
+                    for (int i = 0; i < mat; i += 8) Unsafe.WriteUnaligned(op + i, Unsafe.ReadUnaligned<ulong>(ms + i));
+                }
+                else if (off != 0)
+                {
+                    for (int i = 0; i < mat; i++) op[i] = ms[i];
+                }
+                else
+                {
+                    CopyMatch((int)(op - hist), mat, 0, limit, caller);
+                }
+                op += mat;
+            }
         }
     }
 
-    int Stop(DecodePhase at, int p, int pos, int lit, int mat)
+    int Stop(DecodePhase at, int p, int op, int lit, int mat)
     {
         inBufPos = p;
         phase = at;
         litLen = lit;
         matLen = mat;
-        return pos;
-    }
-
-    /// <summary>A match that fits the output: 16-byte steps when room and distance allow, else the general copy.</summary>
-    void CopyShortMatch(Span<byte> output, ref byte buf, ref byte dst, int pos, int n, int off)
-    {
-        if (n <= 2 * Step && output.Length - pos >= 2 * Step)
-        {
-            int reach = off - pos;
-            if (reach <= 0 && off >= Step)
-            {
-                // The second step reads bytes the first one has just written, final by then.
-                Copy16(ref Unsafe.Add(ref dst, pos - off), ref Unsafe.Add(ref dst, pos));
-                Copy16(ref Unsafe.Add(ref dst, pos - off + Step), ref Unsafe.Add(ref dst, pos + Step));
-                return;
-            }
-            int src = (decodeBufferPos - reach) & DecBufMask;
-            if (reach >= n && src + n <= DecBufLen)
-            {
-                // Reads at most 32 bytes past a window position, still inside decodeBuffer.
-                Copy16(ref Unsafe.Add(ref buf, src), ref Unsafe.Add(ref dst, pos));
-                Copy16(ref Unsafe.Add(ref buf, src + Step), ref Unsafe.Add(ref dst, pos + Step));
-                return;
-            }
-            if (off != 0 && reach <= 0)
-            {
-                for (int i = 0; i < n; i++)
-                    Unsafe.Add(ref dst, pos + i) = Unsafe.Add(ref dst, pos + i - off);
-                return;
-            }
-        }
-        CopyMatch(output, pos, n);
+        return op;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Copy16(ref byte from, ref byte to) => Vector128.LoadUnsafe(ref from).StoreUnsafe(ref to);
+    static unsafe void Copy16(byte* from, byte* to) => Vector128.Store(Vector128.Load(from), to);
 
-    static bool ExtendInBuffer(ref byte buf, ref int p, int end, ref int length)
+    static unsafe bool ExtendInBuffer(ref byte* p, byte* end, ref int length)
     {
         while (p < end)
         {
-            byte b = Unsafe.Add(ref buf, p++);
+            byte b = *p++;
             length = length > int.MaxValue - 255 ? int.MaxValue : length + b;
             if (b != 255) return true;
         }
@@ -304,63 +322,41 @@ public class Lz4DecoderStream : Stream
     {
         if (inputLength <= 0) return false;
         int avail = inBufEnd - inBufPos;
-        if (inBufPos != DecBufLen)
+        if (inBufPos != 0)
         {
-            decodeBuffer.AsSpan(inBufPos, avail).CopyTo(decodeBuffer.AsSpan(DecBufLen));
-            inBufPos = DecBufLen;
-            inBufEnd = DecBufLen + avail;
+            inputBuffer.AsSpan(inBufPos, avail).CopyTo(inputBuffer);
+            inBufPos = 0;
+            inBufEnd = avail;
         }
-        int got = ReadInput(source, decodeBuffer.AsSpan(inBufEnd, InBufLen - avail));
+        int got = ReadInput(source, inputBuffer.AsSpan(inBufEnd, InBufLen - inBufEnd));
         inBufEnd += got;
         return got > 0;
     }
 
-    /// <summary>Copies <paramref name="n"/> match bytes to <paramref name="pos"/>, where pos is also
-    /// the count delivered so far in this call: whatever lies further back comes from the window.</summary>
-    void CopyMatch(Span<byte> output, int pos, int n)
+    /// <summary>Copies <paramref name="n"/> match bytes at distance <paramref name="off"/> to
+    /// <paramref name="op"/>; a zero distance keeps the caller's own bytes at those places.</summary>
+    void CopyMatch(int op, int n, int off, int limit, ReadOnlySpan<byte> caller)
     {
-        int reach = matDst - pos;
-        if (reach > 0)
+        if (n == 0) return;
+        if (off == 0)
         {
-            int k = Math.Min(reach, n);
-            int src = (decodeBufferPos - reach) & DecBufMask;
-            int first = Math.Min(k, DecBufLen - src);
-            decodeBuffer.AsSpan(src, first).CopyTo(output.Slice(pos));
-            if (k > first) decodeBuffer.AsSpan(0, k - first).CopyTo(output.Slice(pos + first));
-            pos += k;
-            n -= k;
+            caller.Slice(caller.Length - (limit - op), n).CopyTo(decodeBuffer.AsSpan(op));
+            return;
         }
-        // A zero distance copies each byte onto itself.
-        if (n == 0 || matDst == 0) return;
-        int from = pos - matDst;
-        if (matDst >= n)
+        int from = op - off;
+        if (off >= n)
         {
-            output.Slice(from, n).CopyTo(output.Slice(pos));
+            decodeBuffer.AsSpan(from, n).CopyTo(decodeBuffer.AsSpan(op));
             return;
         }
         // Overlapping run: the repeated pattern doubles with every copy.
         while (n > 0)
         {
-            int k = Math.Min(n, pos - from);
-            output.Slice(from, k).CopyTo(output.Slice(pos));
-            pos += k;
+            int k = Math.Min(n, op - from);
+            decodeBuffer.AsSpan(from, k).CopyTo(decodeBuffer.AsSpan(op));
+            op += k;
             n -= k;
         }
-    }
-
-    void AppendToWindow(ReadOnlySpan<byte> delivered)
-    {
-        int d = delivered.Length;
-        if (d >= DecBufLen)
-        {
-            delivered[(d - DecBufLen)..].CopyTo(decodeBuffer);
-            decodeBufferPos = 0;
-            return;
-        }
-        int first = Math.Min(d, DecBufLen - decodeBufferPos);
-        delivered[..first].CopyTo(decodeBuffer.AsSpan(decodeBufferPos));
-        delivered[first..].CopyTo(decodeBuffer);
-        decodeBufferPos = (decodeBufferPos + d) & DecBufMask;
     }
 
     bool ReadLengthExtension(Stream source, ref int length)
@@ -381,7 +377,7 @@ public class Lz4DecoderStream : Stream
             b = 0;
             return false;
         }
-        b = decodeBuffer[inBufPos++];
+        b = inputBuffer[inBufPos++];
         return true;
     }
 
@@ -397,16 +393,16 @@ public class Lz4DecoderStream : Stream
             else
             {
                 // Keep the lone byte at the front and read the rest behind it.
-                decodeBuffer[DecBufLen] = decodeBuffer[inBufPos];
-                inBufPos = DecBufLen;
-                inBufEnd = DecBufLen + 1;
-                int got = ReadInput(source, decodeBuffer.AsSpan(DecBufLen + 1, InBufLen - 1));
+                inputBuffer[0] = inputBuffer[inBufPos];
+                inBufPos = 0;
+                inBufEnd = 1;
+                int got = ReadInput(source, inputBuffer.AsSpan(1, InBufLen - 1));
                 if (got == 0) return false;
                 inBufEnd += got;
             }
             avail = inBufEnd - inBufPos;
         }
-        matDst = decodeBuffer[inBufPos] | (decodeBuffer[inBufPos + 1] << 8);
+        matDst = inputBuffer[inBufPos] | (inputBuffer[inBufPos + 1] << 8);
         inBufPos += 2;
         return true;
     }
@@ -417,14 +413,14 @@ public class Lz4DecoderStream : Stream
         int buffered = inBufEnd - inBufPos;
         if (buffered >= dest.Length)
         {
-            decodeBuffer.AsSpan(inBufPos, dest.Length).CopyTo(dest);
+            inputBuffer.AsSpan(inBufPos, dest.Length).CopyTo(dest);
             inBufPos += dest.Length;
             return dest.Length;
         }
         int done = 0;
         if (buffered > 0)
         {
-            decodeBuffer.AsSpan(inBufPos, buffered).CopyTo(dest);
+            inputBuffer.AsSpan(inBufPos, buffered).CopyTo(dest);
             inBufPos = inBufEnd;
             done = buffered;
         }
@@ -432,17 +428,17 @@ public class Lz4DecoderStream : Stream
         if (rest >= InBufLen) return done + ReadInput(source, dest[done..]);
         if (!Refill(source)) return done;
         int k = Math.Min(rest, inBufEnd - inBufPos);
-        decodeBuffer.AsSpan(inBufPos, k).CopyTo(dest[done..]);
+        inputBuffer.AsSpan(inBufPos, k).CopyTo(dest[done..]);
         inBufPos += k;
         return done + k;
     }
 
     bool Refill(Stream source)
     {
-        int got = ReadInput(source, decodeBuffer.AsSpan(DecBufLen, InBufLen));
+        int got = ReadInput(source, inputBuffer.AsSpan(0, InBufLen));
         if (got == 0) return false;
-        inBufPos = DecBufLen;
-        inBufEnd = DecBufLen + got;
+        inBufPos = 0;
+        inBufEnd = got;
         return true;
     }
 

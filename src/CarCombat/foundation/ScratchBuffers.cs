@@ -10,12 +10,12 @@ public static class TempBuffer
     static int tmp_buf_counter;
     public static int stats_max_buf;
 
-    public static byte[] Get() => tmp_bufs[tmp_buf_counter++ % Slots];
+    public static byte[] Get() => tmp_bufs[NextSlot()];
 
     /// <summary>A buffer of at least <paramref name="size"/> bytes; a short slot grows, keeping its bytes.</summary>
     public static byte[] Get(int size)
     {
-        int slot = tmp_buf_counter++ % Slots;
+        int slot = NextSlot();
         var buf = tmp_bufs[slot];
         if (buf.Length >= size) return buf;
         Array.Resize(ref buf, size);
@@ -28,6 +28,14 @@ public static class TempBuffer
     {
         foreach (var buf in tmp_bufs) Array.Clear(buf);
     }
+
+    // The counter stays within the ring, so a long run never wraps it negative.
+    static int NextSlot()
+    {
+        int slot = tmp_buf_counter % Slots;
+        tmp_buf_counter = (slot + 1) % Slots;
+        return slot;
+    }
 }
 
 /// <summary>A ring of two reusable text buffers.</summary>
@@ -36,7 +44,12 @@ public static class TempStringBuffer
     static readonly StringBuilder[] tmp_bufs = [new(), new()];
     static int tmp_buf_counter;
 
-    public static StringBuilder Get() => tmp_bufs[tmp_buf_counter++ % 2].Clear();
+    public static StringBuilder Get()
+    {
+        int slot = tmp_buf_counter % 2;
+        tmp_buf_counter = (slot + 1) % 2;
+        return tmp_bufs[slot].Clear();
+    }
 
     public static string Concat(string a, string b) => Get().Append(a).Append(b).ToString();
 

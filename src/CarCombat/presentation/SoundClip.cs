@@ -10,8 +10,9 @@ public class SoundClip
     [TemplateField] public float volume = 1f;
     [TemplateField] public float pitch = 1f;
     [TemplateField] public bool loop;
-    [TemplateField] public bool disabled;
 
     /// <summary>The clip's own source on the bank's object, made when the bank wakes.</summary>
     public AudioSource? source;
+
+    [TemplateField] public bool disabled;
 }

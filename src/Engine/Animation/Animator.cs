@@ -14,7 +14,7 @@ public enum AnimatorUpdateMode { Normal, UnscaledTime }
 /// or unscaled so it plays while game time is frozen) and its events call a named method on the object's components.
 /// A trigger stays set until a transition consumes it.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, Engine.Feedback.IAnimatorParameters
 {
     sealed class Param { public ParameterType Type; public float Value; public string Name = ""; }
 
@@ -22,6 +22,7 @@ public sealed class Animator : Component
     AnimatorController? _controller;
     AnimatorState? _state;
     float _time, _prevTime = -1f;
+    int _entries; // counts state entries, so a state entered by a clip event keeps its fresh start
     readonly Dictionary<string, Transform?> _bindings = new();
 
     [TemplateField] public AnimatorController? Controller
@@ -113,6 +114,7 @@ public sealed class Animator : Component
 
     void Enter(AnimatorState s)
     {
+        _entries++;
         _state = s;
         _time = 0f;
         _prevTime = -1f;
@@ -138,8 +140,9 @@ public sealed class Animator : Component
         if (clip.Loop && clip.Length > 0f) t %= clip.Length;
         else t = MathF.Min(t, clip.Length);
         Sample(clip, t);
+        int entries = _entries;
         FireEvents(clip, _prevTime, _time);
-        _prevTime = _time;
+        if (entries == _entries) _prevTime = _time;
     }
 
     void TakeTransition()

@@ -27,8 +27,18 @@ public static class AudioSystem
     /// <summary>True when sound goes to a real audio device.</summary>
     public static bool HasDevice => Current.Output.HasDevice;
 
-    /// <summary>Who plays sounds by name (a sound bank); when none is set, the first source whose clip has that name.</summary>
-    public static INamedSoundPlayer? NamedSounds { get; set; }
+    /// <summary>
+    /// Who plays sounds by name (a sound bank) in the running loop; when none is set, the first source whose clip has
+    /// that name. Kept per loop, so a bank never outlives the loop its sources belong to; none while no loop runs.
+    /// </summary>
+    public static INamedSoundPlayer? NamedSounds
+    {
+        get => EngineLoop.IsRunning ? Current.NamedSounds : null;
+        set
+        {
+            if (EngineLoop.IsRunning) Current.NamedSounds = value;
+        }
+    }
 
     /// <summary>Plays the sound called <paramref name="name"/>; false when there is none.</summary>
     public static bool PlayNamed(string name)
@@ -71,6 +81,7 @@ internal sealed class AudioState
     bool _audible;
     public int Listeners;
     public bool Muted;
+    public INamedSoundPlayer? NamedSounds;
     public readonly IAudioOutput Output;
 
     public AudioState(EngineLoop loop)

@@ -56,7 +56,18 @@ public static class Localization
     {
         if (_registered) return;
         _registered = true;
-        Resources.RegisterLoader(".json", typeof(LanguageSource), f => LanguageSource.Parse(f.ReadAllText(), Path.GetFileNameWithoutExtension(f.FullPath)));
+        Resources.RegisterLoader(".json", typeof(LanguageSource), Load);
+    }
+
+    // A damaged terms file costs its own language only.
+    static LanguageSource? Load(ResourceFile file)
+    {
+        try { return LanguageSource.Parse(file.ReadAllText(), Path.GetFileNameWithoutExtension(file.FullPath)); }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException)
+        {
+            PlatformLog.Error($"Localization: damaged terms file \"{file.FullPath}\": {ex.Message}");
+            return null;
+        }
     }
 
     /// <summary>Loads every terms file; a damaged file is skipped with an error in the log.</summary>

@@ -22,7 +22,7 @@ public sealed class ParticleEmission
 }
 
 /// <summary>
-/// Billboard particles simulated in game time. <see cref="Play"/> starts emitting (a new cycle), <see cref="Stop"/>
+/// Billboard particles simulated in game time. <see cref="Play"/> starts emitting (a new cycle, from the next update), <see cref="Stop"/>
 /// stops emitting and lets the particles already out live their lives; with <see cref="PlayOnEnable"/> the effect
 /// plays whenever its object becomes active. Child emitters play and stop with it.
 /// </summary>
@@ -106,13 +106,14 @@ public sealed class ParticleEmitter : Renderer, IPlayableEffect
         }
     }
 
+    // The first update emits the cycle's opening bursts, so an effect made and stopped (or made and played)
+    // within one frame gives no burst, or exactly one.
     void PlaySelf()
     {
         _emitting = true;
         _cycleTime = 0f;
         _rateCarry = 0f;
         _nextBurst = 0;
-        EmitDueBursts();
     }
 
     /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>

@@ -79,9 +79,9 @@ public sealed class Sequence : Tween
 
     protected override void Begin() { }
 
-    internal override void ApplyPosition(float position)
+    internal override void Apply(float eased)
     {
-        float t = Duration <= 0f ? 0f : Eased(position) * Duration;
+        float t = Duration <= 0f ? 0f : eased * Duration;
         float prev = _prev;
         if (t >= prev)
         {
@@ -103,6 +103,7 @@ public sealed class Sequence : Tween
         }
         if (t < it.Time) return;
         var tw = it.Tween!;
+        if (Gone(tw)) return;
         float local = t - it.Time;
         if (tw.Started && tw.Completed && local >= tw.Delay + tw.FullDuration) return;
         if (local < tw.Delay) return;
@@ -117,9 +118,18 @@ public sealed class Sequence : Tween
             return;
         }
         var tw = it.Tween!;
-        if (!tw.Started || prev < it.Time) return;
+        if (!tw.Started || prev < it.Time || Gone(tw)) return;
         float local = MathF.Max(0f, t - it.Time - tw.Delay);
         tw.GotoBack(local);
+    }
+
+    /// <summary>A nested tween that was killed, or whose linked object is destroyed, is skipped; the rest play on.</summary>
+    static bool Gone(Tween tw)
+    {
+        if (tw.Killed) return true;
+        if (!tw.LinkDead) return false;
+        tw.Kill();
+        return true;
     }
 
     internal override void RewindLoop()
@@ -127,7 +137,7 @@ public sealed class Sequence : Tween
         for (int i = _items.Count - 1; i >= 0; i--)
         {
             var tw = _items[i].Tween;
-            if (tw is not null && tw.Started) tw.ResetForParent();
+            if (tw is not null && tw.Started && !Gone(tw)) tw.ResetForParent();
         }
         _prev = -1f;
     }

@@ -26,9 +26,8 @@ public sealed class JumpTweener : Tween
 
     protected override void Begin() => _start = _get();
 
-    internal override void ApplyPosition(float position)
+    internal override void Apply(float e)
     {
-        float e = Eased(position);
         _set(Vector3.Lerp(_start, EndPoint, e) + new Vector3(0f, Power * Arc(e, Jumps), 0f));
     }
 
@@ -65,9 +64,9 @@ public sealed class AxisRotateTweener : Tween
 
     protected override void Begin() => _start = _get();
 
-    internal override void ApplyPosition(float position)
+    internal override void Apply(float eased)
     {
-        var delta = Mathx.AngleAxis(_degrees * Eased(position), _axis);
+        var delta = Mathx.AngleAxis(_degrees * eased, _axis);
         _set(_space == Space.Self ? _start * delta : delta * _start);
     }
 }
@@ -95,7 +94,7 @@ public sealed class EulerTweener : Tween
         if (_relative) _end += _start;
     }
 
-    internal override void ApplyPosition(float position) => _set(Vector3.Lerp(_start, _end, Eased(position)));
+    internal override void Apply(float eased) => _set(Vector3.Lerp(_start, _end, eased));
 }
 
 /// <summary>A punch: the value swings out by <c>punch</c> and back with a decaying oscillation, ending where it began.
@@ -121,9 +120,8 @@ public sealed class PunchTweener : Tween
 
     protected override void Begin() => _start = _get();
 
-    internal override void ApplyPosition(float position)
+    internal override void Apply(float t)
     {
-        float t = Eased(position);
         _set(_start + _punch * Offset(t, _vibrato, _elasticity));
     }
 
@@ -185,11 +183,11 @@ public sealed class ShakeTweener : Tween
         }
     }
 
-    internal override void ApplyPosition(float position)
+    internal override void Apply(float eased)
     {
         if (_points.Length == 0) return;
         int segments = _points.Length - 1;
-        float t = Eased(position) * segments;
+        float t = eased * segments;
         int i = Math.Clamp((int)t, 0, segments - 1);
         var v = _start + Vector3.Lerp(_points[i], _points[i + 1], t - i);
         if (_snapping) v = new Vector3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));

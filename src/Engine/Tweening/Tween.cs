@@ -1,8 +1,20 @@
+using System.Runtime.CompilerServices;
 using Engine.Platform;
 
 namespace Engine.Tweening;
 
 public enum LoopType { Restart, Yoyo }
+
+[Flags]
+internal enum TweenFlags : byte
+{
+    Started = 1,
+    Completed = 2,
+    Killed = 4,
+    Playing = 8,
+    Unscaled = 16,
+    AutoKill = 32,
+}
 
 /// <summary>
 /// Base of tweeners and sequences. A new tween plays at once but does nothing inside the call that makes it:
@@ -14,7 +26,7 @@ public abstract class Tween
 {
     internal TweenRunner? Runner;
     internal Sequence? Parent;
-    internal bool Started, Completed, Killed, Playing = true, Unscaled, AutoKill = true;
+    internal TweenFlags Flags = TweenFlags.Playing | TweenFlags.AutoKill;
     internal float Total;              // time since the start across loops, before the delay is taken off
     internal float Elapsed;            // time advanced by the runner, including the delay
     internal float LoopTime;           // time inside the current loop
@@ -39,6 +51,16 @@ public abstract class Tween
     public float ElapsedTime => Total;
 
     internal SceneObject? Link;
+
+    internal bool Started { get => Has(TweenFlags.Started); set => Set(TweenFlags.Started, value); }
+    internal bool Completed { get => Has(TweenFlags.Completed); set => Set(TweenFlags.Completed, value); }
+    internal bool Killed { get => Has(TweenFlags.Killed); set => Set(TweenFlags.Killed, value); }
+    internal bool Playing { get => Has(TweenFlags.Playing); set => Set(TweenFlags.Playing, value); }
+    internal bool Unscaled { get => Has(TweenFlags.Unscaled); set => Set(TweenFlags.Unscaled, value); }
+    internal bool AutoKill { get => Has(TweenFlags.AutoKill); set => Set(TweenFlags.AutoKill, value); }
+
+    bool Has(TweenFlags f) => (Flags & f) != 0;
+    void Set(TweenFlags f, bool on) => Flags = on ? Flags | f : Flags & ~f;
 
     // Controls.
 
@@ -88,22 +110,34 @@ public abstract class Tween
 
     internal bool LinkDead => Link is not null && EngineObject.IsNone(Link);
 
-    internal void Advance(float dt)
+    /// <summary>The runner's step, once a frame.</summary>
+    internal void Advance(float scaled, float unscaled)
     {
-        if (Started && !Completed && Duration > 0f && Elapsed >= Delay)
+        const TweenFlags state = TweenFlags.Killed | TweenFlags.Playing | TweenFlags.Started | TweenFlags.Completed;
+        const TweenFlags inLoop = TweenFlags.Playing | TweenFlags.Started;
+        var flags = Flags;
+        float dt = (flags & TweenFlags.Unscaled) != 0 ? unscaled : scaled;
+        // The common case: playing, started and still inside the current loop (a positive duration follows from
+        // the range test). Loop-local time keeps its precision in endless loops.
+        float rel = LoopTime + dt;
+        if ((flags & state) == inLoop && rel < Duration && rel >= 0f && Elapsed >= Delay)
         {
-            // The common case: still inside the current loop. Loop-local time keeps its precision in endless loops.
-            float rel = LoopTime + dt;
-            if (rel < Duration && rel >= 0f)
-            {
-                LoopTime = rel;
-                Elapsed += dt;
-                Total += dt;
-                ApplyPosition(LoopType == LoopType.Yoyo && (LoopIndex & 1) == 1 ? Duration - rel : rel);
-                if (OnUpdate is not null) Invoke(OnUpdate);
-                return;
-            }
+            LoopTime = rel;
+            Elapsed += dt;
+            Total += dt;
+            float pos = LoopType == LoopType.Yoyo && (LoopIndex & 1) == 1 ? Duration - rel : rel;
+            // Inside the loop the fraction already lies in [0, 1].
+            Apply(Easing.Evaluate(Ease, pos / Duration));
+            if (OnUpdate is not null) Invoke(OnUpdate);
+            return;
         }
+        if ((flags & (TweenFlags.Killed | TweenFlags.Playing)) == TweenFlags.Playing) AdvanceSlow(dt);
+    }
+
+    /// <summary>Delays, the first update, loop ends and completion: kept out of line so the runner's loop stays small.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void AdvanceSlow(float dt)
+    {
         Elapsed += dt;
         if (Elapsed < Delay) return;
         Goto(Elapsed - Delay, forceEnd: false);
@@ -175,7 +209,10 @@ public abstract class Tween
     /// <summary>Reads the start values; runs once, on the first update.</summary>
     protected abstract void Begin();
     /// <summary>Applies the state at <paramref name="position"/> seconds into one loop.</summary>
-    internal abstract void ApplyPosition(float position);
+    internal void ApplyPosition(float position) => Apply(Eased(position));
+    /// <summary>Applies the state at eased progress <paramref name="eased"/> through one loop (0 at its start, 1 at
+    /// its end; overshooting eases go beyond).</summary>
+    internal abstract void Apply(float eased);
     /// <summary>Puts the values back to the start of a loop.</summary>
     internal virtual void RewindLoop() => ApplyPosition(0f);
     /// <summary>Forgets which time-0 callbacks ran.</summary>

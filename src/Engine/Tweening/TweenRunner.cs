@@ -9,7 +9,11 @@ internal sealed class TweenRunner
     static readonly ConditionalWeakTable<EngineLoop, TweenRunner> ByLoop = new();
 
     readonly EngineLoop _loop;
-    readonly List<Tween> _active = new(256);
+    // Packed at the front between frames. A tween that leaves during the sweep only clears its slot, so a callback
+    // that looks tweens up meanwhile meets each one once.
+    Tween?[] _active = new Tween?[256];
+    int _activeCount, _cursor;
+    bool _holes;
     readonly List<Tween> _added = new(64);
 
     TweenRunner(EngineLoop loop)
@@ -37,7 +41,7 @@ internal sealed class TweenRunner
         get
         {
             int n = 0;
-            for (int i = 0; i < _active.Count; i++) if (Owned(_active[i])) n++;
+            for (int i = 0; i < _activeCount; i++) if (_active[i] is { } t && Owned(t)) n++;
             for (int i = 0; i < _added.Count; i++) if (Owned(_added[i])) n++;
             return n;
         }
@@ -59,48 +63,88 @@ internal sealed class TweenRunner
     /// <summary>Advances every running tween (the frame hook; benchmarks call it directly).</summary>
     internal void Tick(float scaled, float unscaled)
     {
-        if (_added.Count > 0)
+        if (_added.Count > 0) TakeAdded();
+        // The handler sits outside the sweep so the sweep keeps its locals in registers.
+        for (int i = 0; i < _activeCount;)
         {
-            _active.AddRange(_added);
-            _added.Clear();
-        }
-        int write = 0;
-        var list = _active;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var t = list[i];
-            if (t.Runner != this) continue;
-            if (!t.Killed && t.Link is not null && t.LinkDead) t.Kill();
-            if (!t.Killed && t.Playing)
+            try { i = Sweep(i, scaled, unscaled); }
+            catch (Exception ex)
             {
-                try { t.Advance(t.Unscaled ? unscaled : scaled); }
-                catch (Exception ex)
-                {
-                    PlatformLog.Exception(ex, "tween");
-                    t.Kill();
-                }
+                // The tween at the cursor threw in its own update: it goes, the others carry on.
+                i = _cursor;
+                var t = _active[i]!;
+                _active[i++] = null;
+                _holes = true;
+                PlatformLog.Exception(ex, "tween");
+                t.Kill();
+                t.Runner = null;
             }
-            if (t.Killed) { t.Runner = null; continue; }
-            list[write++] = t;
         }
-        if (write < list.Count) list.RemoveRange(write, list.Count - write);
+        if (_holes) Pack();
+    }
+
+    /// <summary>Steps the tweens from <paramref name="from"/> on, clearing the slots of those that leave; returns
+    /// the end. Callbacks add to <see cref="_added"/> only, so the active range holds still meanwhile.</summary>
+    int Sweep(int from, float scaled, float unscaled)
+    {
+        var items = _active.AsSpan(0, _activeCount);
+        for (int i = from; i < items.Length; i++)
+        {
+            _cursor = i;
+            if (Step(items[i]!, scaled, unscaled)) continue;
+            items[i] = null;
+            _holes = true;
+        }
+        return items.Length;
+    }
+
+    /// <summary>Closes the cleared slots, keeping the order.</summary>
+    void Pack()
+    {
+        int write = 0;
+        for (int i = 0; i < _activeCount; i++)
+        {
+            var t = _active[i];
+            if (t is null) continue;
+            if (write != i) { _active[write] = t; _active[i] = null; }
+            write++;
+        }
+        _activeCount = write;
+        _holes = false;
+    }
+
+    /// <summary>One tween's frame; false when it leaves the runner.</summary>
+    bool Step(Tween t, float scaled, float unscaled)
+    {
+        if (t.Runner != this) return false;
+        if (t.Link is not null && !t.Killed && t.LinkDead) t.Kill();
+        t.Advance(scaled, unscaled);
+        if (!t.Killed) return true;
+        t.Runner = null;
+        return false;
+    }
+
+    void TakeAdded()
+    {
+        int need = _activeCount + _added.Count;
+        if (need > _active.Length) Array.Resize(ref _active, Math.Max(need, _active.Length * 2));
+        foreach (var t in _added) _active[_activeCount++] = t;
+        _added.Clear();
     }
 
     /// <summary>Every live tween (running or paused) whose target or id matches.</summary>
     public void Collect(object? target, string? id, List<Tween> into)
     {
-        Collect(_active, target, id, into);
-        Collect(_added, target, id, into);
+        for (int i = 0; i < _activeCount; i++)
+            if (_active[i] is { } t) Collect(t, target, id, into);
+        foreach (var t in _added) Collect(t, target, id, into);
     }
 
-    void Collect(List<Tween> list, object? target, string? id, List<Tween> into)
+    void Collect(Tween t, object? target, string? id, List<Tween> into)
     {
-        foreach (var t in list)
-        {
-            if (!Owned(t)) continue;
-            if (target is not null && !ReferenceEquals(t.Target, target)) continue;
-            if (id is not null && t.Id != id) continue;
-            into.Add(t);
-        }
+        if (!Owned(t)) return;
+        if (target is not null && !ReferenceEquals(t.Target, target)) return;
+        if (id is not null && t.Id != id) return;
+        into.Add(t);
     }
 }

@@ -34,7 +34,7 @@ public abstract class Tweener<T> : Tween where T : struct
         if (_relative) EndValue = Add(StartValue, EndValue);
     }
 
-    internal override void ApplyPosition(float position) => Setter(Lerp(StartValue, EndValue, Eased(position)));
+    internal override void Apply(float eased) => Setter(Lerp(StartValue, EndValue, eased));
 
     protected abstract T Lerp(T a, T b, float t);
     protected abstract T Add(T a, T b);
@@ -42,7 +42,7 @@ public abstract class Tweener<T> : Tween where T : struct
 
 public sealed class FloatTweener(Func<float>? get, Action<float> set, float end, float duration) : Tweener<float>(get, set, end, duration)
 {
-    internal override void ApplyPosition(float position) => Setter(StartValue + (EndValue - StartValue) * Eased(position));
+    internal override void Apply(float eased) => Setter(StartValue + (EndValue - StartValue) * eased);
 
     protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
     protected override float Add(float a, float b) => a + b;

@@ -64,6 +64,14 @@ public sealed class Canvas : Component
         Rebuild();
     }
 
+    /// <summary>The draw list rebuilt now: values changed after an earlier layout in this frame (fills, colours,
+    /// texts, scales) must show in this frame's drawing.</summary>
+    internal UiDrawList BuildForDraw()
+    {
+        Rebuild();
+        return _drawList;
+    }
+
     /// <summary>Lays out the tree, then builds the draw list and the hit list.</summary>
     public void Rebuild()
     {
@@ -125,6 +133,7 @@ public sealed class Canvas : Component
     void VisitContents(SceneObject obj, RectTransform rt, ref Group group)
     {
         Graphic? graphic = null;
+        Engine.Rendering.ShineEffect? shine = null;
         LayoutGroup? layout = null;
         bool mask = false;
         for (int i = 0; i < obj.ComponentCount; i++)
@@ -132,6 +141,7 @@ public sealed class Canvas : Component
             switch (obj.GetComponentAt(i))
             {
                 case Graphic g when g.Enabled && graphic is null: graphic = g; break;
+                case Engine.Rendering.ShineEffect e when e.Enabled: shine = e; break;
                 case LayoutGroup l when l.Enabled: layout = l; break;
                 case RectMask m when m.Enabled: mask = true; break;
                 case Selectable sel:
@@ -145,6 +155,7 @@ public sealed class Canvas : Component
             var c = graphic.Color * graphic.TintColor;
             c.A *= group.Alpha;
             graphic.Populate(_drawList, rt, c);
+            shine?.Populate(_drawList, rt, group.Alpha);
             if (_nodeCount == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
             _nodes[_nodeCount++] = new Node { Graphic = graphic, Rect = rt, Clip = group.Clip, Blocks = group.Blocks };
         }

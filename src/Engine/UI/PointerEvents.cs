@@ -12,6 +12,8 @@ public sealed class PointerEventData
     public float ScrollDelta { get; internal set; }
     /// <summary>The object that received the press (its down or click handler).</summary>
     public SceneObject? PointerPress { get; internal set; }
+    /// <summary>The object whose click handler was under the press; it gets the click when the release is over it too.</summary>
+    public SceneObject? PointerClick { get; internal set; }
     /// <summary>The object that receives the drag, found at the press.</summary>
     public SceneObject? PointerDrag { get; internal set; }
     /// <summary>The graphic under the pointer when the event was raised.</summary>

@@ -33,6 +33,7 @@ public sealed class UiSystem
         _loop = loop;
         loop.AddHook(FramePhase.Input, Route);
         loop.AddHook(FramePhase.Render, Draw, RenderOrder);
+        loop.AddHook(FramePhase.LateUpdate, LayOutWithoutRenderer, int.MaxValue);
     }
 
     public static UiSystem Current
@@ -127,7 +128,9 @@ public sealed class UiSystem
         e.EligibleForClick = true;
         e.Delta = Vector2.Zero;
         var down = FindHandler<IPointerDownHandler>(hit);
-        e.PointerPress = down ?? FindHandler<IPointerClickHandler>(hit);
+        // The click handler is found on its own: a down handler below it must not take its click away.
+        e.PointerClick = FindHandler<IPointerClickHandler>(hit);
+        e.PointerPress = down ?? e.PointerClick;
         e.PointerDrag = FindHandler<IDragHandler>(hit);
         _pressed = true;
         Execute<IPointerDownHandler>(down);
@@ -160,9 +163,10 @@ public sealed class UiSystem
         var press = e.PointerPress;
         if (press is not null) Execute<IPointerUpHandler>(press);
         var click = FindHandler<IPointerClickHandler>(hit);
-        if (press is not null && press == click && e.EligibleForClick) Execute<IPointerClickHandler>(press);
+        if (click is not null && click == e.PointerClick && e.EligibleForClick) Execute<IPointerClickHandler>(click);
         if (e.Dragging && e.PointerDrag is not null) Execute<IEndDragHandler>(e.PointerDrag);
         e.PointerPress = null;
+        e.PointerClick = null;
         e.PointerDrag = null;
         e.Dragging = false;
         e.EligibleForClick = false;
@@ -207,6 +211,16 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Without a renderer nothing draws, so canvases lay out here: values the layout drives (positions
+    /// and sizes set by layout groups) are as fresh after a frame as on the window host.</summary>
+    void LayOutWithoutRenderer()
+    {
+        if (_loop.RenderEnabled) return;
+        var list = Sorted();
+        for (int i = 0; i < list.Length; i++)
+            if (list[i].IsActiveAndEnabled) list[i].EnsureLayout();
+    }
+
     void Draw()
     {
         var list = Sorted();
@@ -214,8 +228,7 @@ public sealed class UiSystem
         {
             var c = list[i];
             if (!c.IsActiveAndEnabled) continue;
-            c.EnsureLayout();
-            UiRenderer.Draw(c.DrawList, _loop.Screen.Height);
+            UiRenderer.Draw(c.BuildForDraw(), _loop.Screen.Height);
         }
     }
 }

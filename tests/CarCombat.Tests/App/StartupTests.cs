@@ -88,6 +88,7 @@ public class StartupTests : ResourceFixture
     [Fact]
     public void A_failing_step_ends_the_start_up_with_the_bar_at_its_last_value()
     {
+        using var dir = DataDirectory.UseTemporary();
         using var log = PlatformLog.Capture();
         var shown = BootAndWatchBar();
 
@@ -95,6 +96,11 @@ public class StartupTests : ResourceFixture
         Assert.Equal(2, Host.Loop.Scenes.LoadedCount);
         Assert.True(Scenes.FindFirst<LoaderView>()!.IsAlive());
         Assert.True(log.Contains(LogLevel.Error, "No such resource file ext_config/configs/packed_bundle"));
+
+        // A pause now has no game state to write: the game's logger warns and nothing is saved.
+        Assert.False(Singleton<G>.Instance!.SaveGameState());
+        Assert.Contains(" 0(0) G.SaveGameState: No game state to save yet", Log.GetHistory());
+        Assert.False(File.Exists(GameData.DefaultDataFile));
     }
 
     [Fact]

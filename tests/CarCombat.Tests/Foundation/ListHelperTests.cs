@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine;
 using Engine.Hosting;
 
@@ -97,6 +98,7 @@ public class ListHelperTests
         Assert.Equal("<empty list>", new List<int>().Trace());
         Assert.Equal("a, <null>", new List<string?> { "a", null }.Trace());
         Assert.Equal("a=1, b=2", new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 }.Trace("="));
+        Assert.Equal(", b", new Dictionary<string, string> { [""] = "", ["b"] = "" }.Trace(""));
     }
 
     [Fact]
@@ -125,6 +127,16 @@ public class ListHelperTests
         Assert.Same(a, TempBuffer.Get());
         Assert.Same(b, TempBuffer.Get());
         Assert.Equal("abc", TempStringBuffer.Concat("a", "b", "c"));
+
+        // However long the run, the rings keep handing out their slots.
+        foreach (var ring in new[] { typeof(TempBuffer), typeof(TempStringBuffer) })
+            ring.GetField("tmp_buf_counter", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, int.MaxValue);
+        var x = TempBuffer.Get();
+        Assert.NotSame(x, TempBuffer.Get());
+        TempBuffer.Get();
+        Assert.Same(x, TempBuffer.Get());
+        Assert.Equal("ab", TempStringBuffer.Concat("a", "b"));
+        Assert.Equal("cd", TempStringBuffer.Concat("c", "d"));
     }
 
     class Base { public int A = 0; }

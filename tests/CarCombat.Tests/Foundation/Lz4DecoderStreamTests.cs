@@ -89,6 +89,59 @@ public class Lz4DecoderStreamTests
         Assert.Equal(new byte[] { 1, 2, 3, 4, 5 }, rest[100..105]);
     }
 
+    [Theory]
+    [InlineData(1000, 1000, 65000)]
+    [InlineData(1000, 300, 200)]
+    [InlineData(70_000, 8192, 65000)]
+    [InlineData(70_000, 8192, 100)]
+    [InlineData(70_000, 70_000, 3000)]
+    public void After_reset_an_offset_behind_the_data_reads_the_window_restarted_at_zero(int firstLength, int chunk, int offset)
+    {
+        var first = new byte[firstLength];
+        new Random(firstLength + chunk).NextBytes(first);
+        var firstBlock = new List<byte>();
+        Lz4TestEncoder.LastLiterals(firstBlock, first);
+        var d = Decoder(firstBlock.ToArray());
+        Assert.Equal(first, ReadAll(d, chunk));
+
+        // The circular window as the reads above leave it.
+        var window = new byte[65536];
+        int pos = 0;
+        for (int at = 0; at < firstLength; at += chunk)
+        {
+            int n = Math.Min(chunk, firstLength - at);
+            if (n >= window.Length)
+            {
+                first.AsSpan(at + n - window.Length, window.Length).CopyTo(window);
+                pos = 0;
+                continue;
+            }
+            for (int i = 0; i < n; i++) window[(pos + i) & 0xFFFF] = first[at + i];
+            pos = (pos + n) & 0xFFFF;
+        }
+
+        var second = new List<byte>();
+        Lz4TestEncoder.Sequence(second, [], offset, 8);
+        Lz4TestEncoder.LastLiterals(second, [7]);
+        d.Reset(new MemoryStream(second.ToArray()), long.MaxValue);
+        var expected = new byte[9];
+        for (int i = 0; i < 8; i++) expected[i] = window[(65536 - offset + i) & 0xFFFF];
+        expected[8] = 7;
+        Assert.Equal(expected, ReadAll(d, 4));
+    }
+
+    [Fact]
+    public void Zero_offset_keeps_the_callers_bytes()
+    {
+        var block = new List<byte>();
+        Lz4TestEncoder.Sequence(block, [1, 2], 0, 5);
+        Lz4TestEncoder.LastLiterals(block, [3]);
+        var d = Decoder(block.ToArray());
+        var buffer = Enumerable.Range(100, 10).Select(i => (byte)i).ToArray();
+        Assert.Equal(8, d.Read(buffer, 1, 9));
+        Assert.Equal(new byte[] { 100, 1, 2, 103, 104, 105, 106, 107, 3, 109 }, buffer);
+    }
+
     [Fact]
     public void Window_wraps_across_many_reads()
     {

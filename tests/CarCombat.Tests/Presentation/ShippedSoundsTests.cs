@@ -40,6 +40,35 @@ public sealed class ShippedSoundsTests : IDisposable
     }
 
     [Fact]
+    public void Every_sound_peaks_at_its_recipe_volume_and_loops_join_without_a_click()
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(Root, SoundSynth.Program.ContentDir), "*.json"))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            var recipe = SoundSynth.Recipe.Parse(name, File.ReadAllText(file));
+            var samples = SoundSynth.Synth.Render(recipe);
+            int peak = 0, largestStep = 0;
+            for (int i = 0; i < samples.Length; i++)
+            {
+                peak = Math.Max(peak, Math.Abs((int)samples[i]));
+                if (i > 0) largestStep = Math.Max(largestStep, Math.Abs(samples[i] - samples[i - 1]));
+            }
+            Assert.True(Math.Abs(peak - recipe.Volume * short.MaxValue) <= 1, name + " peak " + peak);
+            if (recipe.Loop)
+                Assert.True(Math.Abs(samples[0] - samples[^1]) <= largestStep, name + " clicks where it loops");
+        }
+    }
+
+    [Theory]
+    [InlineData("\"sinus\"")]
+    [InlineData("\"9\"")]
+    public void A_recipe_with_an_unknown_wave_names_its_place(string wave)
+    {
+        var e = Assert.Throws<FormatException>(() => SoundSynth.Recipe.Parse("Beep", "{ \"voices\": [ { \"wave\": " + wave + " } ] }"));
+        Assert.StartsWith("Beep voice 0: unknown wave", e.Message);
+    }
+
+    [Fact]
     public void The_bank_and_the_controller_come_from_their_templates()
     {
         Sound.Init();

@@ -109,6 +109,17 @@ public class WindowStackTests : WindowsWorld
     }
 
     [Fact]
+    public void The_background_takes_the_depth_of_the_window_it_lies_under()
+    {
+        var deep = Windows.ShowWindow<DeepPopupWindow>();
+        Windows.ShowWindow<LobbyWindow>();
+
+        Assert.Equal(["DeepPopupWindow", "LobbyWindow"], VisibleNames());
+        Assert.Equal(new Vector3(0, 0, 3), BackgroundRect.AnchoredPosition3D);
+        Assert.Equal(deep.Transform.GetSiblingIndex() - 1, BackgroundRect.Transform.GetSiblingIndex());
+    }
+
+    [Fact]
     public void A_hide_at_a_quarter_of_the_show_fade_starts_at_three_quarters()
     {
         Host.FrameTime = 1f / 16f; // the show fade of 0.25 s is four frames

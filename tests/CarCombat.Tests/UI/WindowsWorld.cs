@@ -20,6 +20,12 @@ public class PopupWindow : ParameterlessWindow
     public override bool NeedShowBackground => true;
 }
 
+public class DeepPopupWindow : ParameterlessWindow
+{
+    public override bool NeedShowBackground => true;
+    public override int ZOrder => 3;
+}
+
 public class ClosablePopupWindow : ParameterlessWindow
 {
     public override bool NeedShowBackground => true;
@@ -75,6 +81,7 @@ public class WindowsWorld : IDisposable
         AddTemplate<CounterWindow>();
         AddTemplate<PopupWindow>();
         AddTemplate<ClosablePopupWindow>();
+        AddTemplate<DeepPopupWindow>();
         AddTemplate<TracedWindow>();
     }
 

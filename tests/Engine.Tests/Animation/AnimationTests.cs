@@ -17,6 +17,17 @@ public sealed class AnimationTests : IDisposable
         void Tagged(string tag) => Calls.Add("tag " + tag);
     }
 
+    sealed class Replayer : Component
+    {
+        public readonly List<string> Calls = new();
+        public void AnimationComplete()
+        {
+            Calls.Add("complete");
+            if (Calls.Count < 4) GetComponent<Animator>()!.Play("OpenTop");
+        }
+        void Tagged(string tag) => Calls.Add("tag " + tag);
+    }
+
     const string Controller = """
     {
       "parameters": [{"name": "OpenTrigger", "type": "Trigger"}, {"name": "Animation", "type": "Int"}, {"name": "Pulsing", "type": "Bool"}],
@@ -66,6 +77,18 @@ public sealed class AnimationTests : IDisposable
         animator.SetTrigger(Animator.StringToHash("OpenTrigger"));
         _host.Step();
         Assert.False(obj.ActiveSelf);
+    }
+
+    [Fact]
+    public void AStateEnteredFromAClipEventRunsItsTimeZeroEvents()
+    {
+        var obj = new SceneObject("replay");
+        var replayer = obj.AddComponent<Replayer>();
+        var animator = obj.AddComponent<Animator>();
+        animator.Controller = AnimatorController.FromJson(Controller);
+        animator.Play("OpenTop");
+        _host.Step(12);
+        Assert.Equal(new[] { "tag start", "complete", "tag start", "complete" }, replayer.Calls);
     }
 
     [Fact]

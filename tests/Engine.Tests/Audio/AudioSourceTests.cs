@@ -127,6 +127,29 @@ public sealed class AudioSourceTests : IDisposable
         Assert.False(AudioSystem.PlayNamed("nothing"));
     }
 
+    sealed class Bank : INamedSoundPlayer
+    {
+        public readonly List<string> Played = new();
+        public bool Play(string name) { Played.Add(name); return true; }
+        public bool Stop(string name) => true;
+    }
+
+    [Fact]
+    public void ANamedSoundPlayerBelongsToItsLoop()
+    {
+        var bank = new Bank();
+        AudioSystem.NamedSounds = bank;
+        Assert.True(AudioSystem.PlayNamed("Win"));
+        Assert.Equal(["Win"], bank.Played);
+
+        _host.Dispose();
+        Assert.Null(AudioSystem.NamedSounds);
+        using var next = new HeadlessHost();
+        Assert.Null(AudioSystem.NamedSounds); // a new loop does not reach the old loop's bank
+        Assert.False(AudioSystem.PlayNamed("Win"));
+        Assert.Equal(["Win"], bank.Played);
+    }
+
     [Fact]
     public void PlayOnWakePlaysOnce()
     {

@@ -132,6 +132,23 @@ public sealed class FeedbackPlayerTests : IDisposable
     }
 
     [Fact]
+    public void AnimatorEntriesDriveTheEnginesAnimator()
+    {
+        var controller = new Engine.Animation.AnimatorController();
+        controller.Parameters.Add(new Engine.Animation.AnimatorParameter { Name = "Tilt", Type = Engine.Animation.ParameterType.Float });
+        var animator = new SceneObject("Car").AddComponent<Engine.Animation.Animator>();
+        animator.Controller = controller;
+        var entry = new AnimatorParameterFeedback { Parameter = "Tilt", Value = FeedbackValue.Of(0.7f), SetOnStop = true, StopValue = FeedbackValue.Of(0f) };
+        entry.Bind(animator);
+        _player.Entries = [entry];
+
+        _player.Play();
+        Assert.Equal(0.7f, animator.GetFloat("Tilt"));
+        _player.Stop();
+        Assert.Equal(0f, animator.GetFloat("Tilt"));
+    }
+
+    [Fact]
     public void EffectShakeAndSoundEntriesReachTheirModules()
     {
         var effect = new SceneObject("Sparks").AddComponent<FakeEffect>();

@@ -46,6 +46,27 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedTermsFileCostsOnlyItsOwnLanguage()
+    {
+        var root = Directory.CreateTempSubdirectory("terms");
+        try
+        {
+            var dir = Directory.CreateDirectory(Path.Combine(root.FullName, Loc.Folder)).FullName;
+            File.WriteAllText(Path.Combine(dir, "English.json"), """{"language": "English", "terms": {"Level": "Level"}}""");
+            File.WriteAllText(Path.Combine(dir, "Broken.json"), """{"language": "Broken", "terms": {"Level": 3""");
+            File.WriteAllText(Path.Combine(dir, "Odd.json"), """{"language": "Odd", "enabled": "yes"}""");
+            Resources.SetRoot(root.FullName);
+            Assert.Equal(new[] { "English" }, Loc.EnabledLanguages);
+            Assert.Equal("Level", Loc.GetTranslation("Level"));
+        }
+        finally
+        {
+            Resources.SetRoot(UiFixture.AssetsRoot);
+            root.Delete(true);
+        }
+    }
+
+    [Fact]
     public void TheChosenLanguageIsPersisted()
     {
         int changes = 0;

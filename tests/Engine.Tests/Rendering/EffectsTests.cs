@@ -105,9 +105,11 @@ public sealed class EffectsTests : IDisposable
         e.MaxParticles = 1000;
         Assert.Equal(0, e.ParticleCount);
 
-        obj.SetActive(true); // plays on activation: the burst at 0 comes at once
+        obj.SetActive(true); // plays on activation: the burst at 0 comes with the first update
+        Assert.Equal(0, e.ParticleCount);
+        _host.Step();
         Assert.Equal(20, e.ParticleCount);
-        _host.Step(3);
+        _host.Step(2);
         Assert.Equal(25, e.ParticleCount);
         _host.Step(7); // one second: the next cycle starts with its burst
         Assert.Equal(45, e.ParticleCount);
@@ -122,6 +124,27 @@ public sealed class EffectsTests : IDisposable
         e.MaxParticles = 30;
         e.Emit(100);
         Assert.Equal(30, e.ParticleCount);
+    }
+
+    [Theory]
+    [InlineData(false, 0)] // made, then stopped at once: no burst
+    [InlineData(true, 20)] // made, then played at once: one burst, not two
+    public void AnEffectMadeAndStartedOrStoppedInOneFrameBurstsOnce(bool play, int expected)
+    {
+        var obj = new SceneObject("Explosion");
+        obj.SetActive(false);
+        var e = obj.AddComponent<ParticleEmitter>();
+        e.StartLifetime = new Vector2(100, 100);
+        e.Emission.RateOverTime = 0;
+        e.Emission.Bursts.Add(new ParticleBurst { Time = 0, Count = 20 });
+        e.Looping = false;
+        obj.SetActive(true);
+
+        if (play) e.Play();
+        else e.Stop();
+        _host.Step(3);
+
+        Assert.Equal(expected, e.ParticleCount);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Tweening;
+using Engine.UI;
 
 namespace Engine.Tests.Tweening;
 
@@ -76,5 +77,45 @@ public sealed class ShapedTweenTests : IDisposable
         Assert.NotEqual(Vector3.One, t.LocalScale);
         _host.Step(4);
         Assert.Equal(Vector3.One, t.LocalScale);
+    }
+
+    [Fact]
+    public void UiTweensDriveFillsColoursFadesAndAnchoredPlaces()
+    {
+        var obj = new SceneObject("ui");
+        obj.AddComponent<RectTransform>();
+        var image = obj.AddComponent<Image>();
+        var group = obj.AddComponent<CanvasGroup>();
+        image.FillAmount = 0.2f;
+        image.FillTo(1f, 1f);
+        image.ColorTo(new Color(0f, 0f, 1f, 1f), 1f);
+        group.FadeTo(0f, 1f);
+        var move = obj.GetComponent<RectTransform>()!.AnchorMoveTo(new Vector2(10, 0), 1f);
+        _host.Step(5);
+        Assert.Equal(0.6f, image.FillAmount, 3);
+        Assert.Equal(0.5f, image.Color.R, 3);
+        Assert.Equal(0.5f, group.Alpha, 3);
+        Assert.Equal(5f, obj.GetComponent<RectTransform>()!.AnchoredPosition.X, 3);
+
+        var text = new SceneObject("t").AddComponent<Text>();
+        text.Color = new Color(1f, 0f, 0f, 1f);
+        text.FadeTo(0f, 0.2f);
+        _host.Step(2);
+        Assert.Equal(new Color(1f, 0f, 0f, 0f), text.Color);
+
+        var tile = RectTransform.Create("tile", null);
+        tile.AnchoredPosition = new Vector2(3, 4);
+        var shake = tile.ShakeAnchorPosition(0.5f, new Vector2(20, 0), 15);
+        float far = 0f;
+        shake.OnUpdated(() => far = MathF.Max(far, MathF.Abs(tile.AnchoredPosition.X - 3)));
+        _host.Step(2);
+        Assert.Equal(4f, tile.AnchoredPosition.Y);
+        _host.Step(3);
+        Assert.InRange(far, 1f, 20f);
+        Assert.Equal(new Vector2(3, 4), tile.AnchoredPosition);
+
+        EngineObject.Destroy(obj);
+        _host.Step();
+        Assert.False(move.IsActive);
     }
 }

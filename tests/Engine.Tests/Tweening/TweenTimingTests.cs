@@ -128,6 +128,17 @@ public sealed class TweenTimingTests : IDisposable
         Assert.False(linked.IsActive);
         Assert.Equal(0.1f, v, 3);
 
+        var gone = new SceneObject("gone");
+        var inner = gone.Transform.MoveTo(new Vector3(5, 0, 0), 1f);
+        float w = 0f;
+        var seq = Tweens.Sequence().Append(inner).Join(Tweens.Value(0f, 1f, 1f, x => w = x));
+        _host.Step();
+        EngineObject.Destroy(gone);
+        _host.Step(9);
+        Assert.False(inner.IsActive);
+        Assert.Equal(1f, w);
+        Assert.True(seq.IsComplete);
+
         var other = new SceneObject("other").Transform;
         var a = other.ScaleTo(3f, 1f);
         Assert.Equal(1, other.KillTweens(complete: true));
@@ -144,5 +155,35 @@ public sealed class TweenTimingTests : IDisposable
         _host.Step(3);
         Assert.True(done);
         Assert.True(capture.Contains(LogLevel.Error, "boom"));
+    }
+
+    [Fact]
+    public void ATweenWhoseSetterThrowsIsKilledAndTheOthersGoOn()
+    {
+        using var capture = PlatformLog.Capture();
+        float a = 0f, c = 0f;
+        int calls = 0;
+        var first = Tweens.Value(0f, 1f, 1f, x => a = x);
+        var bad = Tweens.Value(0f, 1f, 1f, _ => { if (++calls == 2) throw new InvalidOperationException("setter"); });
+        var last = Tweens.Value(0f, 1f, 1f, x => c = x);
+        _host.Step(3);
+        Assert.False(bad.IsActive);
+        Assert.True(first.IsActive && last.IsActive);
+        Assert.Equal(0.3f, a, 3);
+        Assert.Equal(0.3f, c, 3);
+        Assert.Equal(2, Tweens.ActiveCount);
+        Assert.True(capture.Contains(LogLevel.Error, "setter"));
+    }
+
+    [Fact]
+    public void ALookupFromACallbackMidFrameMeetsEachTweenOnce()
+    {
+        var target = new object();
+        Tweens.Delay(0.1f); // ends and leaves on the first frame, before the others run
+        Tweens.Delay(1f).SetTarget(target);
+        int killed = -1;
+        Tweens.Delay(1f).OnUpdated(() => { if (killed < 0) killed = Tweens.Kill(target); });
+        _host.Step();
+        Assert.Equal(1, killed);
     }
 }

@@ -44,6 +44,27 @@ public sealed class PointerRoutingTests : UiFixture
         Assert.Empty(b.Log.FindAll(x => x is "up" or "click" or "down"));
     }
 
+    sealed class DownOnly : Component, IPointerDownHandler, IPointerUpHandler
+    {
+        public readonly List<string> Log = new();
+        public void OnPointerDown(PointerEventData e) => Log.Add("down");
+        public void OnPointerUp(PointerEventData e) => Log.Add("up");
+    }
+
+    [Fact]
+    public void ADownHandlerBelowAButtonLeavesTheButtonItsClick()
+    {
+        var button = Rect("button", null, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(100, 100));
+        int clicks = 0;
+        With<Button>(button).OnClick.AddListener(() => clicks++);
+        var icon = Rect("icon", button.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        With<Image>(icon);
+        var down = With<DownOnly>(icon);
+        Tap(new Vector2(100, 100));
+        Assert.Equal(new[] { "down", "up" }, down.Log);
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void DragGoesToTheHandlerFoundAtThePress()
     {

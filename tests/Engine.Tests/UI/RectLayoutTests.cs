@@ -74,6 +74,9 @@ public sealed class RectLayoutTests : UiFixture
         var b = Rect("b", row.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(60, 20));
         Assert.Equal(new UiRect(55, 105, 40, 20), a.ScreenRect);
         Assert.Equal(new UiRect(105, 105, 60, 20), b.ScreenRect);
+        var c = Rect("c", row.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 20));
+        Host.Step();
+        Assert.Equal(130f, c.AnchoredPosition.X); // placed by the frame's layout, without asking for a rect
 
         var grid = Rect("grid", null, Vector2.Zero, Vector2.Zero, new Vector2(150, 500), new Vector2(300, 300));
         var g = With<GridLayoutGroup>(grid);

@@ -98,7 +98,6 @@ public sealed class TextAndFillTests : UiFixture
         Assert.Equal(0.5f, q.Color.A);
         img.FillMethod = FillMethod.Radial360;
         img.FillAmount = 0.75f;
-        Host.Step();
-        Assert.Equal(4, Canvas.DrawList.Count); // the fan's triangles
+        Assert.Equal(4, Canvas.BuildForDraw().Count); // the fan's triangles, in the frame they changed
     }
 }

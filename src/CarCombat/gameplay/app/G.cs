@@ -99,7 +99,7 @@ public class G : Singleton<G>
         ItemCatalog.Store = Configs;
         _gameData = new GameData(Settings.VERSION);
         _gameData.UnregisterPersistentStructures();
-        _gameData.RegisterPersistentStructures(new IPersistent[] { Save.Progress, Save.Inventory, Save.Buffs });
+        _gameData.RegisterPersistentStructures(new IPersistent[] { TimeRewards.Offline, TimeRewards.Daily, Save.Progress, Save.Inventory, Save.Buffs });
         _gameData.TryLoadOrCreateNew();
     }
 
@@ -108,7 +108,7 @@ public class G : Singleton<G>
     {
         if (_gameData is null)
         {
-            PlatformLog.Warning("G.SaveGameState: No game state to save yet, skipping the save.");
+            Log.Warn("G.SaveGameState: No game state to save yet, skipping the save.");
             return false;
         }
         var result = _gameData.SaveLocal();
