@@ -1,0 +1,313 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using KYV;
+using Zentrova.Autogen;
+using Zentrova.Config;
+
+/// <summary>
+/// One combat car: health, ram damage, coins and pickups. Turns toward the aim while its driver holds,
+/// rams what it hits, and on death hands its coins to the car that last hit it.
+/// </summary>
+public class Character : Component, IDamageable, IKillable, ICollisionHandler, ITriggerHandler
+{
+    public const string DesignChildName = "Design";
+    public const string OpponentsAlias = "@opponents";
+    public const float TargetingMaxLength = 10f;
+    const int KillReward = 5;
+    const float EndColorAlpha = 0.3f;
+
+    [TemplateField] public float RotationSpeedAngle = 150f;
+    [TemplateField] public Sprite[] _flags = Array.Empty<Sprite>();
+
+    CarDestruction? _destruction;
+    BaseAimDrawer? _targetingDrawer;
+    CharacterFollowTarget? _followTarget;
+    Character? _lastCollisionCharacter;
+    bool _isTargeting;
+    Vector3 _desiredDirection;
+    float _normalizedAngleSpeed;
+    readonly float _minDamageVelocity = 2.5f;
+    string _name = "";
+    Sprite? _flag;
+    readonly HashSet<IDamageable> _hitTargets = new(4);
+    Outline? _outline;
+
+    /// <summary>The car is in play; false for ever once killed. (The object itself may still stand as a wreck.)</summary>
+    public new bool IsAlive { get; private set; }
+    public CarMovement Movement { get; private set; } = null!;
+    public ControlType ControlType { get; private set; }
+    public CarEffects? Effects { get; private set; }
+    public CarModel? Model { get; private set; }
+    public CharacterCoinInventory CoinInventory { get; private set; } = null!;
+    public InteractableInventory? Inventory { get; private set; }
+    public int CharacterScore => CoinInventory.CoinAmount;
+    public float MaxHealth { get; set; } = 100f;
+    public float Health { get; set; }
+    public float DamagePerSpeed { get; set; }
+    public float MinDamage { get; set; }
+    public float MaxDamage { get; set; }
+    public float DamageMaxAngle { get; set; }
+    public bool IsDamageImmune { get; set; }
+    public float DamageBonus { get; set; }
+
+    public BaseAimDrawer? TargetingDrawer => _targetingDrawer;
+    public Character? LastAttacker => _lastCollisionCharacter;
+    public bool IsTargeting => _isTargeting;
+
+    public event Action<DamageInfo>? OnTakeDamage;
+    public event Action<DamageInfo>? OnGetHit;
+    public event Action<DamageInfo>? OnDealDamage;
+    public event Action<Character>? OnDie;
+    public event Action<bool>? OnChangeActiveState;
+    public event Action<Vector3, float>? OnTargetingUpdated;
+
+    protected override void OnWake()
+    {
+        CoinInventory = GetComponent<CharacterCoinInventory>() ?? throw new InvalidOperationException(SceneObject.Name + ": a car needs a coin inventory");
+        _targetingDrawer = GetComponentInChildren<BaseAimDrawer>();
+        Movement = GetComponent<CarMovement>() ?? throw new InvalidOperationException(SceneObject.Name + ": a car needs a movement");
+        Movement.SetOwner(this);
+        IsAlive = true;
+    }
+
+    protected override void OnStart() => _outline = GetComponentInChildren<Outline>(true);
+
+    protected override void OnDestroy()
+    {
+        if (_followTarget.IsAlive()) EngineObject.Destroy(_followTarget!.SceneObject);
+    }
+
+    public void ChangeSkin(ConfCarSkin confSkin)
+    {
+        var design = Transform.Find(DesignChildName) ?? Transform;
+        var model = Assets.Create<SceneObject>(confSkin.path);
+        model.Transform.SetParent(design, false);
+        Model = model.GetComponent<CarModel>();
+        Effects = model.GetComponentInChildren<CarEffects>();
+        _destruction = model.GetComponent<CarDestruction>();
+        Inventory = GetComponentInChildren<InteractableInventory>();
+
+        var stats = confSkin.stats;
+        _destruction?.Init(stats.health);
+        MaxHealth = Health = stats.health;
+        DamagePerSpeed = stats.damagePerVelocity;
+        MinDamage = stats.minDamage;
+        MaxDamage = stats.maxDamage;
+        DamageMaxAngle = stats.damageMaxAngle;
+
+        var collider = model.GetComponent<Collider>();
+        if (collider is not null) Movement.SetCollider(collider);
+        Movement.SetStats(stats);
+    }
+
+    public void Init()
+    {
+        Movement.Rigidbody.IsKinematic = false;
+        Health = MaxHealth;
+        if (ControlType == ControlType.HUMAN) Movement.Stats?.ApplyBuffs();
+        ColorTargeting();
+        DrawOpponent();
+    }
+
+    void ColorTargeting()
+    {
+        if (_targetingDrawer is null) return;
+        var settings = DesignSettings.Instance;
+        if (settings is null) return;
+        var color = ControlType == ControlType.HUMAN ? settings._playerTargetingColor : settings._enemyTargetingColor;
+        _targetingDrawer.StartColor = color;
+        _targetingDrawer.EndColor = new Color(color.R, color.G, color.B, EndColorAlpha);
+    }
+
+    void DrawOpponent()
+    {
+        var configs = Singleton<G>.Instance?.Configs ?? ItemCatalog.Store;
+        if (configs is null)
+        {
+            Log.Warn("No configuration store to draw an opponent name from");
+            return;
+        }
+        var opponents = configs.Get<ConfOpponents>(OpponentsAlias).opponents;
+        if (opponents.Count == 0) return;
+        var drawn = opponents[Rng.Range(0, opponents.Count)];
+        _name = drawn.name;
+        _flag = null;
+        foreach (var flag in _flags)
+        {
+            if (flag is null || flag.Name != drawn.flag) continue;
+            _flag = flag;
+            break;
+        }
+    }
+
+    public CharacterFollowTarget GetOrCreateFollowTarget()
+    {
+        if (!_followTarget.IsAlive()) _followTarget = CharacterFollowTarget.CreateTarget(Transform);
+        return _followTarget!;
+    }
+
+    public void SetControlType(ControlType type) => ControlType = type;
+
+    public void SetLoot(ConfLootSpawn loot) => CoinInventory.Init(loot);
+
+    public void SetActiveState(bool state)
+    {
+        OnChangeActiveState?.Invoke(state);
+        if (_targetingDrawer is not null)
+        {
+            _targetingDrawer.NeedDrawing = state;
+            _targetingDrawer.SetDistance(0f);
+        }
+        if (!state) OnHoldEnd();
+    }
+
+    public void OnHoldStart()
+    {
+        _isTargeting = true;
+        if (_targetingDrawer is not null)
+        {
+            _targetingDrawer.NeedDrawing = true;
+            _targetingDrawer.SetDistance(0f);
+        }
+        Effects?.PlayFeedbacks(CarEffects.Feedbacks.BURNOUT);
+    }
+
+    public void OnHoldEnd()
+    {
+        _hitTargets.Clear();
+        _isTargeting = false;
+        if (_targetingDrawer is not null) _targetingDrawer.NeedDrawing = false;
+        Effects?.StopFeedbacks(CarEffects.Feedbacks.BURNOUT);
+    }
+
+    public void SetTargeting(Vector3 direction, float normalizedForce, float normalizedAngleSpeed)
+    {
+        _desiredDirection = direction;
+        _normalizedAngleSpeed = normalizedAngleSpeed;
+        Effects?.SetBurnoutPower(normalizedForce, normalizedAngleSpeed);
+        if (_targetingDrawer is not null)
+        {
+            _targetingDrawer.MaxDistance = TargetingMaxLength;
+            _targetingDrawer.SetDistance(Math.Clamp(normalizedForce * TargetingMaxLength, 0f, TargetingMaxLength));
+            _targetingDrawer.SetDirection(Transform.Forward);
+        }
+        OnTargetingUpdated?.Invoke(direction, normalizedForce);
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        if (!_isTargeting) return;
+        float maxDegrees = RotationSpeedAngle * MathF.Abs(_normalizedAngleSpeed) * Time.FixedDeltaTime;
+        var forward = Mathx.RotateTowards(Transform.Forward, _desiredDirection, maxDegrees * (MathF.PI / 180f), 0f);
+        if (forward.LengthSquared() < 1e-12f) return;
+        var rotation = Mathx.LookRotation(forward, Transform.Up);
+        Movement.Rigidbody.Rotation = rotation;
+        Transform.Rotation = rotation;
+    }
+
+    public virtual void TakeDamage(DamageInfo info) => GetHit(info);
+
+    public void GetHit(DamageInfo info)
+    {
+        if (IsAlive && !IsDamageImmune)
+        {
+            _destruction?.ApplyDamage(info.Amount);
+            _outline?.Refresh();
+            Effects?.PlayFeedbacks(CarEffects.Feedbacks.HIT, info.Point);
+            if (info.Attacker is not null) _lastCollisionCharacter = info.Attacker;
+            Health = MathF.Max(Health - info.Amount, 0f);
+            if (info.ApplyImpulse) Movement.Rigidbody.AddForceAtPosition(info.Impulse, info.Point, ForceMode.VelocityChange);
+            if (Health <= 0f) Kill();
+            OnTakeDamage?.Invoke(info);
+        }
+        OnGetHit?.Invoke(info);
+    }
+
+    public virtual void Kill()
+    {
+        if (!IsAlive) return;
+        IsAlive = false;
+        SetHighlightVisible(false);
+        Effects?.PlayFeedbacks(CarEffects.Feedbacks.EXPLOSION);
+        _destruction?.DestructAll();
+        if (_lastCollisionCharacter is not null)
+        {
+            if (CoinInventory.CoinAmount == 0) CoinInventory.AddCoinsToInventory(KillReward);
+            CoinInventory.SpawnAllAmountCoins(_lastCollisionCharacter.Transform);
+        }
+        OnDie?.Invoke(this);
+    }
+
+    public void SetHighlightVisible(bool value)
+    {
+        try
+        {
+            if (_outline is null) throw new InvalidOperationException(SceneObject.Name + " has no outline");
+            if (value) _outline.Show();
+            else _outline.Hide();
+        }
+        catch (Exception e)
+        {
+            Console.WriteLine(e);
+        }
+    }
+
+    public void Freeze() => Movement.Rigidbody.IsKinematic = true;
+
+    public void TryInteract(IInteractable interactable)
+    {
+        if (!IsAlive || interactable.IsPickedUp()) return;
+        interactable.TryInteract(this);
+        _outline?.Refresh();
+    }
+
+    public string GetName() => _name;
+
+    public Sprite? GetFlag() => _flag;
+
+    public void OnTriggerEnter(Collider other)
+    {
+        var interactable = other.SceneObject.GetComponent<IInteractable>();
+        if (interactable is not null) TryInteract(interactable);
+    }
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        var target = collision.SceneObject.GetComponent<IDamageable>();
+        if (target is null) return;
+        if (collision.SceneObject == SceneObject) return;
+        if (_hitTargets.Contains(target)) return;
+        if (Movement.PreviousSpeed < _minDamageVelocity) return;
+        float damage = collision.RelativeVelocity.Length() * DamagePerSpeed;
+        if (damage < MinDamage) return;
+        var point = collision.ContactCount > 0 ? collision.GetContact(0).Point : Transform.Position;
+        var normal = collision.ContactCount > 0 ? collision.GetContact(0).Normal : Vector3.Zero;
+        if (Mathx.Angle(Transform.Forward, -normal) > DamageMaxAngle) return;
+        Ram(target, damage, collision.RelativeVelocity, point);
+    }
+
+    /// <summary>Deals a ram that passed its checks: bonus, hit, feedback, and one hit per target per launch.</summary>
+    void Ram(IDamageable target, float damage, Vector3 relativeVelocity, Vector3 point)
+    {
+        damage *= 1f + DamageBonus;
+        var info = new DamageInfo(damage, this, relativeVelocity, point, false);
+        target.TakeDamage(info);
+
+        var targetCar = target as Character;
+        bool human = ControlType == ControlType.HUMAN;
+        if ((human && targetCar is not null) || (targetCar is not null && targetCar.ControlType == ControlType.HUMAN))
+        {
+            Vibration.VibrateHeavy();
+            Effects?.PlayFeedbacks(CarEffects.Feedbacks.PLAYER_HIT, point);
+        }
+        else
+        {
+            Effects?.PlayFeedbacks(CarEffects.Feedbacks.HIT, point);
+            if (human && targetCar is null) Vibration.VibrateLight();
+        }
+
+        _hitTargets.Add(target);
+        OnDealDamage?.Invoke(info);
+    }
+}

@@ -1,0 +1,5 @@
+/// <summary>Something that can be destroyed outright.</summary>
+public interface IKillable
+{
+    void Kill();
+}

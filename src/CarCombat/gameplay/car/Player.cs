@@ -1,0 +1,6 @@
+using Engine;
+
+/// <summary>Marks the player's car object.</summary>
+public class Player : Component
+{
+}
