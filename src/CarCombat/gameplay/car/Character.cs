@@ -274,17 +274,23 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
 
     public void OnCollisionEnter(Collision collision)
     {
-        var target = collision.SceneObject.GetComponent<IDamageable>();
-        if (target is null) return;
-        if (collision.SceneObject == SceneObject) return;
-        if (_hitTargets.Contains(target)) return;
-        if (Movement.PreviousSpeed < _minDamageVelocity) return;
-        float damage = collision.RelativeVelocity.Length() * DamagePerSpeed;
-        if (damage < MinDamage) return;
-        var point = collision.ContactCount > 0 ? collision.GetContact(0).Point : Transform.Position;
-        var normal = collision.ContactCount > 0 ? collision.GetContact(0).Normal : Vector3.Zero;
-        if (Mathx.Angle(Transform.Forward, -normal) > DamageMaxAngle) return;
-        Ram(target, damage, collision.RelativeVelocity, point);
+        var contact = collision.ContactCount > 0 ? collision.GetContact(0) : new ContactPoint(Transform.Position, Vector3.Zero);
+        TryRam(collision.SceneObject, collision.RelativeVelocity, contact);
+    }
+
+    /// <summary>The ram's checks in order; any that fails ends it silently. Contact normals point toward this car.</summary>
+    internal bool TryRam(SceneObject hitObject, Vector3 relativeVelocity, ContactPoint contact)
+    {
+        var target = hitObject.GetComponent<IDamageable>();
+        if (target is null) return false;
+        if (hitObject == SceneObject) return false;
+        if (_hitTargets.Contains(target)) return false;
+        if (Movement.PreviousSpeed < _minDamageVelocity) return false;
+        float damage = relativeVelocity.Length() * DamagePerSpeed;
+        if (damage < MinDamage) return false;
+        if (Mathx.Angle(Transform.Forward, -contact.Normal) > DamageMaxAngle) return false;
+        Ram(target, damage, relativeVelocity, contact.Point);
+        return true;
     }
 
     /// <summary>Deals a ram that passed its checks: bonus, hit, feedback, and one hit per target per launch.</summary>
