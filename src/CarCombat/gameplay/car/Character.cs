@@ -55,6 +55,9 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
     public Character? LastAttacker => _lastCollisionCharacter;
     public bool IsTargeting => _isTargeting;
 
+    /// <summary>Where opponent names come from in tests; the application root's store otherwise.</summary>
+    internal static Configs? ConfigsOverride;
+
     public event Action<DamageInfo>? OnTakeDamage;
     public event Action<DamageInfo>? OnGetHit;
     public event Action<DamageInfo>? OnDealDamage;
@@ -65,7 +68,8 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
     protected override void OnWake()
     {
         CoinInventory = GetComponent<CharacterCoinInventory>() ?? throw new InvalidOperationException(SceneObject.Name + ": a car needs a coin inventory");
-        _targetingDrawer = GetComponentInChildren<BaseAimDrawer>();
+        // Children are not yet active while the root wakes, so look past the active flag.
+        _targetingDrawer = GetComponentInChildren<BaseAimDrawer>(true);
         Movement = GetComponent<CarMovement>() ?? throw new InvalidOperationException(SceneObject.Name + ": a car needs a movement");
         Movement.SetOwner(this);
         IsAlive = true;
@@ -122,7 +126,7 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
 
     void DrawOpponent()
     {
-        var configs = Singleton<G>.Instance?.Configs ?? ItemCatalog.Store;
+        var configs = ConfigsOverride ?? Singleton<G>.Instance?.Configs ?? ItemCatalog.Store;
         if (configs is null)
         {
             Log.Warn("No configuration store to draw an opponent name from");
