@@ -75,7 +75,12 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
         IsAlive = true;
     }
 
-    protected override void OnStart() => _outline = GetComponentInChildren<Outline>(true);
+    protected override void OnStart()
+    {
+        _outline = GetComponentInChildren<Outline>(true);
+        // The skin arrives after the outline first collected its renderers.
+        _outline?.Refresh();
+    }
 
     protected override void OnDestroy()
     {
