@@ -43,7 +43,11 @@ public sealed class RoutineRunner
                 if (r.StopRequested || !r.Owner.Live || r.Owner.DestroyRequested) { r.Stop(); r.Step(_clock); alive = false; }
                 else if (r.IsReady(_clock)) alive = r.Step(_clock);
             }
-            if (alive) _active[write++] = r;
+            if (alive)
+            {
+                if (write != i) _active[write] = r; // stores only once something ahead has ended
+                write++;
+            }
             else r.Owner.Routines?.Remove(r);
         }
         _active.RemoveRange(write, _active.Count - write);
