@@ -250,9 +250,9 @@ public sealed class EngineLoop : IDisposable
     void MarkDestroyed(EngineObject obj)
     {
         obj.DestroyRequested = true;
-        if (obj is Component comp) { Unregister(comp); return; }
+        if (obj is Component comp) { Unregister(comp); comp.StopAllRoutines(); return; }
         if (obj is not SceneObject so) return;
-        foreach (var c in so.Components) { c.DestroyRequested = true; Unregister(c); }
+        foreach (var c in so.Components) { c.DestroyRequested = true; Unregister(c); c.StopAllRoutines(); }
         foreach (var child in so.Transform.ChildList) MarkDestroyed(child.SceneObject);
     }
 
