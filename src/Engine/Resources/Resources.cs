@@ -101,8 +101,10 @@ public static class Resources
         foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
         {
             var rel = Path.GetRelativePath(Root, f).Replace('\\', '/');
-            int dot = rel.IndexOf('.', rel.LastIndexOf('/') + 1);
-            if (dot > 0) paths.Add(rel[..dot]);
+            int nameStart = rel.LastIndexOf('/') + 1;
+            int dot = rel.IndexOf('.', nameStart);
+            if (dot == nameStart) continue; // hidden files (".gitkeep") name no resource
+            paths.Add(dot < 0 ? rel : rel[..dot]);
         }
         foreach (var p in paths)
             if (Load<T>(p) is { } asset) results.Add(asset);
@@ -158,7 +160,10 @@ public static class Resources
         Array.Sort(matches, StringComparer.Ordinal);
         foreach (var f in matches)
         {
-            var ext = Path.GetFileName(f)[name.Length..].ToLowerInvariant();
+            // The name is a search pattern too: "*" or "?" in it must not match other files.
+            var fileName = Path.GetFileName(f);
+            if (!fileName.StartsWith(name + ".", StringComparison.Ordinal)) continue;
+            var ext = fileName[name.Length..].ToLowerInvariant();
             yield return new ResourceFile(path, f, ext);
         }
     }

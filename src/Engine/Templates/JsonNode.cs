@@ -84,7 +84,7 @@ internal sealed class JsonNode
                 break;
             case JsonTokenType.String:
                 node.Kind = JsonKind.String;
-                node.Text = reader.GetString();
+                node.Text = ReadText(ref reader, source);
                 break;
             case JsonTokenType.StartArray:
                 node.Kind = JsonKind.Array;
@@ -97,7 +97,7 @@ internal sealed class JsonNode
                 node.Properties = new List<KeyValuePair<string, JsonNode>>();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    var key = reader.GetString()!;
+                    var key = ReadText(ref reader, source);
                     int keyLine = source.LineOf((int)reader.TokenStartIndex);
                     if (node.Has(key)) throw new TemplateException(source.File, keyLine, key, "the key appears twice");
                     reader.Read();
@@ -109,6 +109,16 @@ internal sealed class JsonNode
         }
         node._end = (int)reader.BytesConsumed;
         return node;
+    }
+
+    // The reader checks a text's encoding only when it is decoded, and reports a bad one as an invalid operation.
+    static string ReadText(ref Utf8JsonReader reader, JsonSource source)
+    {
+        try { return reader.GetString()!; }
+        catch (InvalidOperationException ex)
+        {
+            throw new TemplateException(source.File, source.LineOf((int)reader.TokenStartIndex), "", "malformed JSON: a text that is not valid UTF-8 or UTF-16", ex);
+        }
     }
 }
 

@@ -63,6 +63,20 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void ObjectPutUnderADestroyedParentGoesWithIt()
+    {
+        var parent = new SceneObject("p");
+        EngineObject.Destroy(parent);
+        var late = new SceneObject("late");
+        var lp = late.AddComponent<Probe>();
+        late.Transform.SetParent(parent.Transform);
+        _host.Step();
+        Assert.Equal(new[] { "late.disable", "late.destroy" }, lp.Log.GetRange(lp.Log.Count - 2, 2));
+        Assert.True(EngineObject.IsNone(late));
+        Assert.True(EngineObject.IsNone(lp));
+    }
+
+    [Fact]
     public void DestroyedObjectGetsNoMoreUpdatesThatFrame()
     {
         var a = new SceneObject("a").AddComponent<Probe>();

@@ -17,6 +17,7 @@ public sealed class TemplateErrorTests : TemplateTestBase
     {
         { "{ \"name\": \"X\",\n  \"components\": [ }", 2, "malformed JSON" },
         { "[1, 2]", 1, "expected an object, not an array" },
+        { "{\n \"name\": \"\\ud800\" }", 2, "malformed JSON: a text that is not valid" },
         { "{\n \"colour\": 3 }", 2, "unknown key \"colour\"" },
         { "{\n \"components\": [ { \"type\": \"Nope\" } ] }", 2, "unknown component type \"Nope\"" },
         { "{\n \"components\": [ { \"type\": \"TplTwin\" } ] }", 2, "\"TplTwin\" is ambiguous" },
