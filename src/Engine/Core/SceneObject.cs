@@ -97,7 +97,8 @@ public sealed class SceneObject : EngineObject
         c.Live = should;
         if (should)
         {
-            loop.Register(c);
+            // Update lists hold only started, live components, so the frame loop needs no per-call checks.
+            if (c.Started) loop.Register(c);
             loop.SafeCall(c, static x => x.OnEnable());
             if (!c.Started && c.Live) loop.QueueStart(c);
         }

@@ -171,13 +171,13 @@ public sealed class EngineLoop : IDisposable
                 switch (kind)
                 {
                     case UpdateKind.Update:
-                        for (; i < list.Count; i++) { var c = list[i]; if (c is not null && c.Started && c.Live && !c.DestroyRequested) c.OnUpdate(); }
+                        for (; i < list.Count; i++) list[i]?.OnUpdate();
                         break;
                     case UpdateKind.Late:
-                        for (; i < list.Count; i++) { var c = list[i]; if (c is not null && c.Started && c.Live && !c.DestroyRequested) c.OnLateUpdate(); }
+                        for (; i < list.Count; i++) list[i]?.OnLateUpdate();
                         break;
                     default:
-                        for (; i < list.Count; i++) { var c = list[i]; if (c is not null && c.Started && c.Live && !c.DestroyRequested) c.OnFixedUpdate(); }
+                        for (; i < list.Count; i++) list[i]?.OnFixedUpdate();
                         break;
                 }
             }
@@ -199,6 +199,7 @@ public sealed class EngineLoop : IDisposable
             if (comp.Started || !comp.Live || comp.DestroyRequested) continue;
             comp.Started = true;
             SafeCall(comp, static x => x.OnStart());
+            if (comp.Live && !comp.DestroyRequested) Register(comp);
         }
         _starts.Clear();
     }
@@ -245,11 +246,13 @@ public sealed class EngineLoop : IDisposable
         _destroyQueue.Add(obj);
     }
 
-    static void MarkDestroyed(EngineObject obj)
+    // None at once: out of the update lists at once too, so they get no more calls this frame.
+    void MarkDestroyed(EngineObject obj)
     {
         obj.DestroyRequested = true;
+        if (obj is Component comp) { Unregister(comp); comp.StopAllRoutines(); return; }
         if (obj is not SceneObject so) return;
-        foreach (var c in so.Components) c.DestroyRequested = true;
+        foreach (var c in so.Components) { c.DestroyRequested = true; Unregister(c); c.StopAllRoutines(); }
         foreach (var child in so.Transform.ChildList) MarkDestroyed(child.SceneObject);
     }
 

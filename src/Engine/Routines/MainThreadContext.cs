@@ -38,6 +38,7 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <summary>Runs what was queued before this call; what those callbacks queue waits for the next frame.</summary>
     internal void Pump()
     {
+        if (_queue.IsEmpty) return;
         int n = _queue.Count;
         for (int i = 0; i < n && _queue.TryDequeue(out var item); i++)
         {

@@ -40,10 +40,15 @@ public sealed class RoutineRunner
             bool alive = true;
             if (i < n)
             {
-                if (r.StopRequested || !r.Owner.Live || r.Owner.DestroyRequested) { r.Stop(); r.Step(_clock); alive = false; }
+                // Disabling, deactivating and destroying an owner all stop its routines, so the flag says it all.
+                if (r.StopRequested) { r.Stop(); r.Step(_clock); alive = false; }
                 else if (r.IsReady(_clock)) alive = r.Step(_clock);
             }
-            if (alive) _active[write++] = r;
+            if (alive)
+            {
+                if (write != i) _active[write] = r; // stores only once something ahead has ended
+                write++;
+            }
             else r.Owner.Routines?.Remove(r);
         }
         _active.RemoveRange(write, _active.Count - write);

@@ -7,18 +7,16 @@ public class TimeRewardPlaceholderTests
     [Fact]
     public void PlaceholdersAreNeverAvailableAndLeaveTheSaveRecordAlone()
     {
-        foreach (var reward in new[] { TimeRewards.Offline, TimeRewards.Daily })
-        {
-            Assert.IsType<NullTimeReward>(reward);
-            Assert.False(reward.IsAvailable);
-            Assert.False(reward.TryGetReward(out var item));
-            Assert.Null(item);
-            var game = new DataGame();
-            game.reset();
-            var before = CarCombat.Tests.Data.MsgPackBytes.Encode(game);
-            reward.Save(game);
-            reward.Load(game);
-            Assert.Equal(before, CarCombat.Tests.Data.MsgPackBytes.Encode(game));
-        }
+        // The start-up replaces the holders' rewards, so the placeholder is checked on its own.
+        ITimeReward reward = new NullTimeReward();
+        Assert.False(reward.IsAvailable);
+        Assert.False(reward.TryGetReward(out var item));
+        Assert.Null(item);
+        var game = new DataGame();
+        game.reset();
+        var before = CarCombat.Tests.Data.MsgPackBytes.Encode(game);
+        reward.Save(game);
+        reward.Load(game);
+        Assert.Equal(before, CarCombat.Tests.Data.MsgPackBytes.Encode(game));
     }
 }

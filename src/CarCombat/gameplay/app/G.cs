@@ -63,7 +63,7 @@ public class G : Singleton<G>
 
         ILoader loader = (ILoader?)Singleton<Loader>.Instance ?? new NullLoader();
         await this.RunAsync(loader.Load(_sdk, ServicesProgress));
-        await this.RunAsync(loader.Load(null, TimeRewardsProgress));
+        await this.RunAsync(loader.Load(new TimeRewards(), TimeRewardsProgress));
         await this.RunAsync(loader.Load(null, LevelBuiltProgress));
         loader.Close();
     }
