@@ -18,7 +18,9 @@ public class CarBodyTests : IDisposable
         Assert.True(car.Movement.IsGrounded);
         car.Movement.Charge(1f);
         Assert.Equal(12f, car.Movement.Velocity.Length(), 3);
-        _world.Seconds(2.8f);
+        _world.Seconds(2f);
+        Assert.True(car.Movement.CurrentSpeed > 1f, "settled too early: " + car.Movement.CurrentSpeed);
+        _world.Seconds(1f);
         var p = car.Transform.Position;
         Assert.InRange(p.Z, 10f, 14f);
         Assert.InRange(MathF.Abs(p.X), 0f, 0.3f);
