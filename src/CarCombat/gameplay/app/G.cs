@@ -21,9 +21,11 @@ public class G : Singleton<G>
     const float LevelBuiltProgress = 1f;
 
     public const string WindowsPath = "Main/Windows";
+    public const string GamePath = "Main/Game";
 
     public Configs? Configs { get; private set; }
-    public WindowsController? Windows { get; private set; }
+    public WindowsController? Windows { get; internal set; }
+    public GameLoop? Game { get; internal set; }
 
     readonly SDK _sdk = new();
 
@@ -52,7 +54,11 @@ public class G : Singleton<G>
         LoadGameSettings();
         LoadGameState();
 
-        Windows = await Assets.CreateImmortalAsync<WindowsController>(WindowsPath);
+        var game = Assets.CreateImmortalAsync<GameLoop>(GamePath);
+        var windows = Assets.CreateImmortalAsync<WindowsController>(WindowsPath);
+        Game = await game;
+        Windows = await windows;
+        AcceptMetricaEvents();
 
         Windows.Init();
         CameraManager.Init();
@@ -64,6 +70,8 @@ public class G : Singleton<G>
         ILoader loader = (ILoader?)Singleton<Loader>.Instance ?? new NullLoader();
         await this.RunAsync(loader.Load(_sdk, ServicesProgress));
         await this.RunAsync(loader.Load(new TimeRewards(), TimeRewardsProgress));
+        Game.Init();
+        Game.CreateLevel();
         await this.RunAsync(loader.Load(null, LevelBuiltProgress));
         loader.Close();
     }
@@ -73,6 +81,13 @@ public class G : Singleton<G>
     internal static readonly Action LevelStartHook = static () => ReportLevel(EnumProductProgressStatus.START, 1, "Event: level_start {0}");
     internal static readonly Action LevelVictoryHook = static () => ReportLevel(EnumProductProgressStatus.COMPLETE, 0, "Event: level_finish (victory) {0}");
     internal static readonly Action LevelLoseHook = static () => ReportLevel(EnumProductProgressStatus.FAIL, 1, "Event: level_finish (lose) {0}");
+
+    public void AcceptMetricaEvents()
+    {
+        Game!.Launch += LevelStartHook;
+        Game.Victory += LevelVictoryHook;
+        Game.Lose += LevelLoseHook;
+    }
 
     static void ReportLevel(EnumProductProgressStatus status, int offset, string line)
     {

@@ -1,0 +1,61 @@
+using System.Collections;
+using Engine;
+using KYV;
+
+/// <summary>Takes the game from one level to the next: builds, launches and ends levels.</summary>
+public class GameLoop : Component
+{
+    public event Action? Launch;
+    public event Action? Victory;
+    public event Action? Lose;
+    public event Action? Skip;
+
+    public Session Session { get; private set; } = null!;
+
+    public void Init()
+    {
+        Session = CreateSession();
+        Session.Init(OnVictory, OnLose);
+    }
+
+    public Session CreateSession()
+    {
+        var holder = new SceneObject(Session.ObjectName);
+        var session = holder.AddComponent<Session>();
+        holder.Transform.SetParent(Transform, false);
+        return session;
+    }
+
+    public void CreateLevel() => StartRoutine(Session.LoadLevel(0));
+
+    public void LaunchLevel()
+    {
+        Launch?.Invoke();
+        StartRoutine(Session.Launch());
+    }
+
+    public void CreateAndLaunch(int level) => StartRoutine(ForceLaunch(level));
+
+    IEnumerator ForceLaunch(int level)
+    {
+        yield return Session.LoadLevel(level);
+        LaunchLevel();
+    }
+
+    public void SkipLevel() => Skip?.Invoke();
+
+    public void OnVictory()
+    {
+        Windows?.HideVisibleStack();
+        Save.Progress.IncLevel();
+        Victory?.Invoke();
+    }
+
+    public void OnLose()
+    {
+        Windows?.HideVisibleStack();
+        Lose?.Invoke();
+    }
+
+    static WindowsController? Windows => Singleton<G>.Instance?.Windows.OrNull();
+}

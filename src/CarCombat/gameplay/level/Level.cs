@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using KYV;
+using Zentrova.Autogen;
+
+/// <summary>
+/// The root of a level's template: spawns the cars at the spawn points, builds the mode, runs it each
+/// frame once launched and ends the level exactly once, won or lost.
+/// </summary>
+public class Level : Component
+{
+    public const string SpawnersNullMessage = "Level spawners null";
+    public const string CharactersName = "Characters";
+    public const string CarNameFormat = "Car{0}";
+    public const int VictoryBonusCoins = 5;
+
+    [TemplateField] public Transform? _spawners;
+    [TemplateField] public EnumGameMode _gameMode;
+
+    IGameMode? _currentGameMode;
+    bool _finished;
+
+    public CharactersContainer CharactersContainer { get; private set; } = new(Array.Empty<Character>());
+
+    public event Action? OnVictory;
+    public event Action? OnLose;
+
+    public Character? Player => CharactersContainer.AllCharacters.Count > 0 ? CharactersContainer.AllCharacters[0] : null;
+    public bool IsFinished => _finished;
+    public IGameMode? GameMode => _currentGameMode;
+
+    public void Init()
+    {
+        SetStartLayout();
+        Sound.StopAll();
+        Sound.Play("bgrMenu");
+        SpawnCharacters();
+
+        var first = CharactersContainer.AllCharacters[0];
+        CameraManager.SetTarget(first.GetOrCreateFollowTarget().Transform, true);
+        if (Player!.GetComponent<AudioListener>() is null) Player.AddComponent<AudioListener>();
+        CameraManager.Activate(CameraTypeEnum.START);
+
+        _currentGameMode = GameModeCreator.CreateGameMode(_gameMode);
+        _currentGameMode.OnGameModeComplete += EndLevel;
+    }
+
+    public void Play()
+    {
+        CameraManager.Activate(CameraTypeEnum.PLAY);
+        foreach (var car in CharactersContainer.AllCharacters) car.Init();
+        Player?.SetHighlightVisible(true);
+
+        var windows = Singleton<G>.Instance?.Windows.OrNull();
+        windows?.GetOrCreateWindow<TutorialWindow>()?.Show();
+
+        _currentGameMode!.Start();
+        Sound.Stop("bgrMenu");
+        Sound.Play("bgrLevel");
+    }
+
+    public void SetStartLayout()
+    {
+        var levels = GameSettings.Levels;
+        if (levels is null) return;
+        uint id = Save.Progress.LevelId;
+        RenderSettings.FogColor = levels.GetLevelFogColor(id);
+        try
+        {
+            RenderSettings.SkyboxMaterial = levels.GetLevelSkybox(id);
+        }
+        catch (NullResourcesLoadException e)
+        {
+            // A level without its own sky keeps the default one.
+            Log.Warn(e.Message);
+        }
+    }
+
+    public void SpawnCharacters()
+    {
+        if (_spawners is null) throw new NullReferenceException(SpawnersNullMessage);
+        var holder = new SceneObject(CharactersName);
+        holder.Transform.SetParent(Transform, false);
+
+        var cars = new List<Character>();
+        for (int i = 0; i < _spawners.ChildCount; i++)
+        {
+            var spawner = _spawners.GetChild(i).SceneObject.GetComponent<CharacterSpawner>();
+            if (spawner is null) continue;
+            var car = spawner.Spawn();
+            car.SceneObject.Name = string.Format(CultureInfo.InvariantCulture, CarNameFormat, cars.Count);
+            car.Transform.SetParent(holder.Transform, true);
+            if (car.ControlType == ControlType.HUMAN) car.OnDie += DieHandler;
+            cars.Add(car);
+        }
+        CharactersContainer = new CharactersContainer(cars.ToArray());
+    }
+
+    public void DieHandler(Character car)
+    {
+        car.OnDie -= DieHandler;
+        if (car.ControlType == ControlType.HUMAN) Lose();
+    }
+
+    public void EndLevel(bool isWin)
+    {
+        _currentGameMode!.OnGameModeComplete -= EndLevel;
+        if (isWin) Victory();
+        else Lose();
+    }
+
+    public void Victory()
+    {
+        if (_finished) return;
+        var session = Singleton<G>.Instance?.Game?.Session;
+        session?.AddEarnedCoins((Player?.CharacterScore ?? 0) + VictoryBonusCoins);
+        Sound.StopAll();
+        Sound.Play("Win");
+        _finished = true;
+        foreach (var car in CharactersContainer.AllCharacters)
+            if (car.IsAlive) car.Freeze();
+        OnVictory?.Invoke();
+    }
+
+    public void Lose()
+    {
+        if (_finished) return;
+        Sound.StopAll();
+        _finished = true;
+        OnLose?.Invoke();
+    }
+
+    public void HideTutorial(Vector2 pressPosition)
+    {
+        Singleton<G>.Instance?.Windows.OrNull()?.GetWindow<TutorialWindow>()?.Hide();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_finished) return;
+        _currentGameMode?.Update();
+    }
+}

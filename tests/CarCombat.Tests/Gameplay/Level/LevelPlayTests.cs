@@ -1,0 +1,126 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Zentrova.Autogen;
+
+namespace CarCombat.Tests.Gameplay.Level;
+
+public class LevelPlayTests : IDisposable
+{
+    readonly LevelWorld _world = new();
+    int _victories, _loses;
+
+    public LevelPlayTests()
+    {
+        _world.Game.Victory += () => _victories++;
+        _world.Game.Lose += () => _loses++;
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void Building_twice_leaves_one_named_level_with_numbered_cars()
+    {
+        _world.Build();
+        var firstHolder = _world.Session.LevelHolder!;
+        var level = _world.Build();
+        _world.Host.Step();
+        Assert.False(firstHolder.IsAlive());
+        Assert.Equal(Session.LevelHolderName, _world.Session.LevelHolder!.Name);
+        Assert.Equal(1, _world.Session.LevelHolder!.Transform.ChildCount);
+        Assert.Equal("Level " + Save.Progress.LevelId.ToString(CultureInfo.InvariantCulture), level.SceneObject.Name);
+        var cars = level.CharactersContainer.AllCharacters;
+        for (int i = 0; i < cars.Count; i++) Assert.Equal("Car" + i, cars[i].SceneObject.Name);
+        Assert.Equal(ControlType.HUMAN, level.Player!.ControlType);
+        Assert.Same(level.Player, cars[0]);
+    }
+
+    [Fact]
+    public void Killing_every_enemy_wins_once_with_the_coin_bonus_and_advances_the_progress()
+    {
+        var level = _world.BuildCustom(EnumGameMode.KILL_ALL_CARS, ControlType.HUMAN, ControlType.AI, ControlType.NONE);
+        uint completed = Save.Progress.CompletedLevels;
+        _world.Game.LaunchLevel();
+        var cars = level.CharactersContainer.AllCharacters.ToArray();
+        cars[0].CoinInventory.AddCoinsToInventory(7);
+        cars[1].Kill();
+        _world.Host.Step();
+        Assert.Equal(0, _victories);
+        cars[2].Kill();
+        _world.Host.Step();
+        Assert.Equal(1, _victories);
+        Assert.Equal(12, _world.Session.EarnedCoins);
+        Assert.Equal(completed + 1, Save.Progress.CompletedLevels);
+        Assert.True(cars[0].Movement.Rigidbody.IsKinematic);
+        // A later death finds the level finished.
+        cars[0].Kill();
+        _world.Host.Step();
+        Assert.Equal((1, 0), (_victories, _loses));
+        Assert.Equal(12, _world.Session.EarnedCoins);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Death_of_any_human_car_loses_without_advancing(int dying)
+    {
+        var level = _world.BuildCustom(EnumGameMode.KILL_ALL_CARS, ControlType.HUMAN, ControlType.HUMAN, ControlType.AI);
+        uint completed = Save.Progress.CompletedLevels;
+        _world.Game.LaunchLevel();
+        var cars = level.CharactersContainer.AllCharacters.ToArray();
+        cars[dying].Kill();
+        Assert.True(level.IsFinished);
+        // The mode would now complete too; the level has already ended.
+        cars[2].Kill();
+        _world.Host.Step();
+        Assert.Equal((0, 1), (_victories, _loses));
+        Assert.Equal(0, _world.Session.EarnedCoins);
+        Assert.Equal(completed, Save.Progress.CompletedLevels);
+    }
+
+    [Fact]
+    public void A_car_falling_into_a_death_zone_is_killed()
+    {
+        var level = _world.BuildCustom(EnumGameMode.KILL_ALL_CARS, ControlType.HUMAN, ControlType.AI);
+        _world.Game.LaunchLevel();
+        var zone = new SceneObject("DeathZone");
+        zone.Transform.Position = new Vector3(4, -5, 0);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(3, 2, 3);
+        trigger.IsTrigger = true;
+        zone.AddComponent<LevelDeathZone>();
+        var enemy = level.CharactersContainer.AllCharacters[1];
+        enemy.Transform.Position = new Vector3(4, -3, 0);
+        _world.Host.RunSeconds(1f);
+        Assert.False(enemy.IsAlive);
+        Assert.Equal(1, _victories);
+    }
+
+    [Theory]
+    [InlineData(new[] { 10, 30, 20, 10, 5 }, true)]
+    [InlineData(new[] { 4, 30, 20, 10, 5 }, false)]
+    [InlineData(new[] { 0, 0 }, true)]
+    public void Score_mode_wins_among_the_three_richest_with_ties_to_the_earlier_car(int[] coins, bool wins)
+    {
+        var drivers = new ControlType[coins.Length];
+        drivers[0] = ControlType.HUMAN;
+        for (int i = 1; i < drivers.Length; i++) drivers[i] = ControlType.AI;
+        var level = _world.BuildCustom(EnumGameMode.SCORE, drivers);
+        var cars = level.CharactersContainer.AllCharacters;
+        for (int i = 0; i < coins.Length; i++) cars[i].CoinInventory.AddCoinsToInventory(coins[i]);
+        Assert.Equal(wins, level.GameMode!.PlayerIsWin());
+    }
+
+    [Fact]
+    public void Score_mode_ends_at_once_when_the_player_is_left_alone()
+    {
+        var level = _world.BuildCustom(EnumGameMode.SCORE, ControlType.HUMAN, ControlType.AI, ControlType.AI);
+        _world.Game.LaunchLevel();
+        Assert.True(_world.Windows.IsWindowVisible<LevelTimerWindow>());
+        _world.Host.Step();
+        level.CharactersContainer.AllCharacters[2].Kill();
+        level.CharactersContainer.AllCharacters[1].Kill();
+        _world.Host.Step();
+        Assert.Equal(1, _victories);
+    }
+}
