@@ -24,6 +24,7 @@ public class DailyRewardView : Component
 
     public Sprite? Background => _background?.Sprite;
     public string TimeText => _time?.Content ?? "";
+    public Color TimeColour => _time?.Color ?? default;
     public bool IsReceivedMarked => _receivedMarker?.ActiveSelf ?? false;
 
     public void SetItemView(Sprite? icon, string timeMessage)
