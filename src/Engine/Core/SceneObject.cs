@@ -69,19 +69,37 @@ public sealed class SceneObject : EngineObject
         RefreshActiveRecursive();
     }
 
+    static readonly Stack<List<SceneObject>> ChangedPool = new();
+
+    /// <summary>
+    /// Brings the subtree's active state up to date in two passes: first every flag, then the components' wake,
+    /// enable and disable calls, depth first. So a component waking finds its children already active.
+    /// </summary>
     internal void RefreshActiveRecursive()
+    {
+        var changed = ChangedPool.Count > 0 ? ChangedPool.Pop() : new List<SceneObject>();
+        try
+        {
+            CollectActiveChanges(changed);
+            foreach (var obj in changed)
+                for (int i = 0; i < obj.Components.Count; i++) obj.RefreshComponent(obj.Components[i]);
+        }
+        finally
+        {
+            changed.Clear();
+            ChangedPool.Push(changed);
+        }
+    }
+
+    void CollectActiveChanges(List<SceneObject> changed)
     {
         var parent = Transform.Parent;
         bool now = _activeSelf && !_suspended && !TornDown && (parent is null || parent.SceneObject.ActiveInHierarchy);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
-        for (int i = 0; i < Components.Count; i++) RefreshComponent(Components[i]);
+        changed.Add(this);
         var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
-        {
-            children[i].SceneObject.RefreshActiveRecursive();
-            if (_activeInHierarchy != now) return; // a callback changed us again; that call finished the work
-        }
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectActiveChanges(changed);
     }
 
     internal void RefreshComponent(Component c)

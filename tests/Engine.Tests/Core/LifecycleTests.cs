@@ -178,3 +178,36 @@ public class LifecycleTests : IDisposable
         Assert.Null(root.Transform.Find("a/missing"));
     }
 }
+
+public class ActivationOrderTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public ActivationOrderTests()
+    {
+        _host.Loop.Scenes.Register(0, "test", _ => { });
+        _host.Loop.Scenes.Load(0);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    sealed class ChildFinder : Component
+    {
+        public Empty? Found;
+        protected internal override void OnWake() => Found = GetComponentInChildren<Empty>();
+    }
+
+    [Fact]
+    public void AParentWakingFindsItsChildrenActive()
+    {
+        var root = new SceneObject("root");
+        root.SetActive(false);
+        var finder = root.AddComponent<ChildFinder>();
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform);
+        child.AddComponent<Empty>();
+        root.SetActive(true);
+        Assert.NotNull(finder.Found);
+        Assert.True(child.ActiveInHierarchy);
+    }
+}
