@@ -37,7 +37,7 @@ public class BonusWindowTests : BonusWorld
         var window = Windows.GetOrCreateWindow<OfflineWindow>()!;
         window.Show(120);
         Host.RunSeconds(2.8f);
-        Press(ButtonAt(window, "Panel/Section/RewardButton/Button"));
+        Press(ButtonAt(window, "Panel/SectionSlot/Section/RewardButton/Button"));
         AdsSdk.Grant();
 
         Assert.Equal(["SOURCES gold 360 offline 166039439"], _statistics.Resources);
@@ -50,7 +50,7 @@ public class BonusWindowTests : BonusWorld
     {
         var window = Windows.GetOrCreateWindow<OfflineWindow>()!;
         window.Show(75);
-        Press(ButtonAt(window, "Panel/Section/Skip/Button"));
+        Press(ButtonAt(window, "Panel/SectionSlot/Section/Skip/Button"));
         Assert.Equal(75u, Coins);
         Assert.Throws<ArgumentOutOfRangeException>(() => window.OnRewardSectionResult((EnumRewardResult)7));
     }
