@@ -31,6 +31,8 @@ public abstract class BaseRewardSection : Component
         var button = RewardButton;
         if (button is not null && button.HaveReward)
         {
+            // A previous offer without an advert left the button hidden; its waiting routine needs it live.
+            button.SceneObject.SetActive(true);
             button.Begin();
             ShowSkipButtonAfterTime();
             return;

@@ -29,6 +29,13 @@ public class RewardOfferTests : BonusWorld
         Assert.True(SkipButton(section).SceneObject.ActiveSelf);
         Press(SkipButton(section));
         Assert.Equal([EnumRewardResult.SKIP], _results);
+
+        AdsSdk.Ready = true;
+        section.Begin();
+        Assert.True(AdvertButton(section).SceneObject.ActiveInHierarchy);
+        Assert.False(SkipButton(section).SceneObject.ActiveSelf);
+        Host.RunSeconds(3.1f);
+        Assert.True(SkipButton(section).SceneObject.ActiveSelf);
     }
 
     [Fact]
