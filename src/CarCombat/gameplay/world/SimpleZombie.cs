@@ -68,7 +68,7 @@ public class SimpleZombie : Component, IDamageable, IKillable, ICollisionHandler
         {
             Transform.Position = spawnPos - Mathx.Up * RiseDepth;
             if (_spawnVFX is not null)
-                Objects.Instantiate(_spawnVFX).Transform.Position = spawnPos + Mathx.Up * RiseVfxHeight;
+                WorldLinks.CreateUnderLevel(_spawnVFX).Transform.Position = spawnPos + Mathx.Up * RiseVfxHeight;
         });
         seq.Append(Transform.JumpTo(spawnPos, RiseJumpPower, 1, RiseDuration));
         seq.AppendCallback(() => ChangeState(EnumZombieState.MOVING));

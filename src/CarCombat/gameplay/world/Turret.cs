@@ -10,9 +10,6 @@ public class Turret : Component
     const float AimToleranceDegrees = 2.5f;
     const float RadToDeg = 57.29578f;
 
-    /// <summary>The zombies that still count in the current level; none in a level without zombies.</summary>
-    public static Func<IReadOnlyList<SimpleZombie>?>? Zombies;
-
     [TemplateField] public int _maxAmmo = 10;
     [TemplateField] public bool _isInfinityAmmo;
     [TemplateField] public float _rotationSpeed = 5f;
@@ -58,7 +55,7 @@ public class Turret : Component
 
     SimpleZombie? FindTarget()
     {
-        var zombies = Zombies?.Invoke();
+        var zombies = WorldLinks.GetZombies();
         if (zombies is null) return null;
         _candidates.Clear();
         var position = Transform.Position;
@@ -93,10 +90,10 @@ public class Turret : Component
         var targetPos = target.Transform.Position;
         if (_shootVFX is not null)
         {
-            var vfx = Objects.Instantiate(_shootVFX);
+            var vfx = WorldLinks.CreateUnderLevel(_shootVFX);
             vfx.Transform.SetPositionAndRotation(muzzle.Position, Mathx.LookRotation(Mathx.Normalized(targetPos - muzzle.Position)));
         }
-        if (_shootTrailTemplate is not null) Objects.Instantiate(_shootTrailTemplate).Init(targetPos, muzzle.Position);
+        if (_shootTrailTemplate is not null) WorldLinks.CreateUnderLevel(_shootTrailTemplate).Init(targetPos, muzzle.Position);
         _shootFeddback?.Play();
         target.TakeDamage(new DamageInfo(0f, _owner, Mathx.Normalized(muzzle.Forward), targetPos, false));
         _target = null;

@@ -63,6 +63,6 @@ public class TurretInteractable : Component, IInteractable
     void SpawnEffect(ParticleEmitter? template)
     {
         if (template is null) return;
-        Objects.Instantiate(template).Transform.Position = Transform.Position;
+        WorldLinks.CreateUnderLevel(template).Transform.Position = Transform.Position;
     }
 }
