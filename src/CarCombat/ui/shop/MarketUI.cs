@@ -41,8 +41,7 @@ public class MarketUI : ParameterlessWindow
     public void SetMarket(Market market)
     {
         _market = market;
-        _tabs.Clear();
-        _sections.Clear();
+        DestroySections();
         foreach (var marketSection in market.Sections)
         {
             var tab = Objects.Instantiate(_tabUITemplate!, _tabsParent);
@@ -85,6 +84,20 @@ public class MarketUI : ParameterlessWindow
         foreach (var section in _sections) section.Close();
         if (_previewContainer.IsAlive()) Destroy(_previewContainer);
         _previewContainer = null;
+    }
+
+    // A second market replaces the first one's tabs, sections and previews.
+    void DestroySections()
+    {
+        foreach (var tab in _tabs) Destroy(tab.SceneObject);
+        foreach (var section in _sections)
+        {
+            section.Close();
+            Destroy(section.SceneObject);
+        }
+        _tabs.Clear();
+        _sections.Clear();
+        _activeSection = -1;
     }
 
     void HideSection(int index)

@@ -155,4 +155,20 @@ public sealed class ShopWindowTests : ShopWorld
         Assert.False(container.IsAlive());
         Assert.False(previewer.IsAlive());
     }
+
+    [Fact]
+    public void A_second_market_replaces_the_first()
+    {
+        var shop = OpenShop();
+        var oldSection = Skins(shop);
+        var oldPreviewer = oldSection.Previewer!;
+        shop.SetMarket(new Market(Store, PlainMarketAlias));
+        Host.Step();
+
+        Assert.Equal(1, shop.SectionsCount);
+        Assert.Equal(0, shop.ActiveSection);
+        Assert.False(oldSection.IsAlive());
+        Assert.False(oldPreviewer.IsAlive());
+        Assert.Single(shop.PreviewContainer!.GetComponentsInChildren<BaseItemPreviewer>(true));
+    }
 }
