@@ -43,7 +43,14 @@ public class LevelRewardFiller : Component
         SetProgressText(startProgress);
     }
 
-    static Sprite? LoadSprite(string path) => string.IsNullOrEmpty(path) ? null : Assets.Load<Sprite>(path);
+    // A missing icon is logged and left blank: the win flow and the player's coins must not hang on a picture.
+    static Sprite? LoadSprite(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var sprite = Resources.Load<Sprite>(path);
+        if (sprite is null) Engine.Platform.PlatformLog.Error("LevelRewardFiller: icon " + path + " not found.");
+        return sprite;
+    }
 
     public void SetProgressText(float progress)
     {
