@@ -116,8 +116,29 @@ public sealed class AimDrawerTests : IDisposable
 
 }
 
-public sealed class AimForceBarTests
+public sealed class AimOnTheCarTests
 {
+    [Fact]
+    public void The_shipped_car_aims_with_a_quad_in_its_own_colour()
+    {
+        using var world = new CarWorld();
+        using var shapes = new ShapeRecorder();
+        var car = world.Spawn(Vector3.Zero, type: ControlType.HUMAN);
+        car.Init();
+        var drawer = Assert.IsType<QuadAimDrawer>(car.TargetingDrawer);
+
+        car.SetActiveState(true);
+        car.OnHoldStart();
+        car.SetTargeting(Vector3.UnitZ, 1f, 0f);
+        drawer.DrawShapes(new SceneObject("Camera").AddComponent<Camera>());
+
+        var quad = Assert.Single(shapes.Shapes);
+        var colour = DesignSettings.Instance!._playerTargetingColor;
+        Assert.Equal(colour, quad.Color);
+        Assert.Equal(colour.WithAlpha(0.3f), quad.EndColor);
+        Assert.True(Vector3.Distance(drawer.Transform.Position + car.Transform.Forward * 10f, (quad.C + quad.D) / 2f) < 1e-3f);
+    }
+
     [Fact]
     public void The_force_bar_follows_the_car_charge()
     {
