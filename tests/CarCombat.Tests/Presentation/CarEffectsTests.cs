@@ -1,5 +1,6 @@
 using System.Numerics;
 using CarCombat.Tests.Foundation;
+using CarCombat.Tests.Gameplay.Car;
 using Engine;
 using Engine.Animation;
 using Engine.Feedback;
@@ -233,5 +234,63 @@ public sealed class CarEffectsTests : IDisposable
         var root = Templates.Load(path);
         if (path == "FX/TireTrail") Assert.NotNull(root.GetComponent<TrailWrapper>());
         else Assert.NotNull(root.GetComponent<ParticleEmitter>());
+    }
+}
+
+public sealed class CarEffectsOnShippedSkinsTests
+{
+    public static TheoryData<string> Skins()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(ResourceFixture.RepoAssets, "Cars", "Skins"), "*.json"))
+            data.Add("Cars/Skins/" + Path.GetFileNameWithoutExtension(file));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Skins))]
+    public void Every_skin_mounts_and_binds_its_effects(string skin)
+    {
+        using var host = new HeadlessHost();
+        Resources.SetRoot(ResourceFixture.RepoAssets);
+        try
+        {
+            var effects = Assets.Create<SceneObject>(skin).GetComponentInChildren<CarEffects>()!;
+            host.Step();
+
+            Assert.True(effects.HaveTransforms);
+            Assert.Equal(2, effects.WheelEffects.Count);
+            Assert.Same(effects.WheelEffects[1], ((ParticleFeedback)effects._burnoutFeedbacks!.Entries[1]).Effect);
+            Assert.IsType<TrailWrapper>(((PropertyFeedback)effects._burnoutFeedbacks.Entries[4]).Target);
+            Assert.NotNull(((ParticleFeedback)effects._nitroFeedbacks!.Entries[0]).Effect);
+            Assert.NotNull(((ParticleFeedback)effects._explosionFeedbacks!.Entries[0]).Effect);
+        }
+        finally
+        {
+            Resources.SetRoot(null);
+        }
+    }
+
+    [Fact]
+    public void A_hold_smokes_the_wheels_and_the_launch_fires_the_nitro()
+    {
+        using var world = new CarWorld();
+        var car = world.Spawn(Vector3.Zero, type: ControlType.HUMAN);
+        car.Init();
+        world.Seconds(0.1f);
+        var wheels = car.Effects!.WheelEffects;
+        var nitro = (ParticleEmitter)((ParticleFeedback)car.Effects._nitroFeedbacks!.Entries[0]).Effect!;
+
+        car.SetActiveState(true);
+        car.OnHoldStart();
+        car.SetTargeting(Vector3.UnitZ, 0.5f, 0f);
+        Assert.True(wheels[0]!.IsEmitting);
+        Assert.Equal(20f, wheels[0]!.Emission.RateOverTime);
+
+        car.OnHoldEnd();
+        car.Movement.Charge(0.5f);
+        Assert.True(nitro.IsEmitting);
+        world.Seconds(0.3f);
+        Assert.False(wheels[0]!.IsEmitting);
     }
 }
