@@ -34,9 +34,5 @@ public abstract class BaseAimDrawer : ImmediateDrawer
         OnDrawShapes(cam);
     }
 
-    protected override void OnEnable() => base.OnEnable();
-
-    protected override void OnDisable() => base.OnDisable();
-
     protected abstract void OnDrawShapes(Camera cam);
 }
