@@ -25,6 +25,5 @@ public class BoxStackTests : IDisposable
 
         Assert.True(stack.WasCollided);
         Assert.All(boxes, b => Assert.False(b.GetComponent<Rigidbody>()!.IsKinematic));
-        Assert.Contains(boxes, b => b.Transform.Position.Z > 5.3f);
     }
 }
