@@ -100,4 +100,25 @@ public class OpponentControlTests : IDisposable
         control.SetCharacter(ai);
         Assert.Same(other.Transform, control.GetRandomTarget());
     }
+
+    [Fact]
+    public void Zombies_of_the_spawner_are_targets_too()
+    {
+        var ai = _world.Spawn(0, ControlType.AI);
+        var spawnerObject = new SceneObject("Zombies");
+        spawnerObject.SetActive(false);
+        var spawner = spawnerObject.AddComponent<ZombieSpawner>();
+        spawner._startZombiesCount = 0;
+        spawner._isNeedSpawnZombie = false;
+        spawner._spawnedZombie = Assets.Create<SimpleZombie>("Objects/Zombies/Zombie");
+        spawner._spawnedZombie.SceneObject.SetActive(false);
+        spawnerObject.SetActive(true);
+        spawner._freePositions = new List<Vector3> { new(8, 0, 0) };
+        var zombie = spawner.SpawnZombie()!;
+        zombie.SceneObject.SetActive(true);
+
+        var control = new SimpleAIControl(new CharactersContainer(new[] { ai }), spawner);
+        control.SetCharacter(ai);
+        Assert.Same(zombie.Transform, control.GetRandomTarget());
+    }
 }
