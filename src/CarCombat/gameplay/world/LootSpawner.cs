@@ -1,7 +1,8 @@
 using System.Collections;
 using Engine;
 using Zentrova.Autogen;
-using Zentrova.KYV.Core;
+using KYV;
+using Zentrova.Config;
 
 /// <summary>Spawns a configured number of loot objects one after another and credits the level's coins up front.</summary>
 public class LootSpawner : Component
@@ -21,9 +22,12 @@ public class LootSpawner : Component
     protected override void OnWake()
     {
         if (string.IsNullOrEmpty(_confPath)) return;
-        _conf = ConfigsHelper.Get<ConfLootSpawn>(_confPath);
+        _conf = Store().Get<ConfLootSpawn>(_confPath);
         _count = (int)_conf.count;
     }
+
+    static Configs Store() =>
+        Singleton<G>.Instance?.Configs ?? ItemCatalog.Store ?? throw new InvalidOperationException("LootSpawner: no configuration store is set.");
 
     public void Init(ConfLootSpawn conf)
     {
@@ -66,11 +70,12 @@ public class LootSpawner : Component
     {
         for (int i = 0; i < count; i++)
         {
-            var item = ConfigsHelper.Get<ConfLootItem>(conf.items[Rng.Range(0, conf.items.Count)]);
-            var loot = Assets.Create<LootBase>(item.template);
+            var item = Store().Get<ConfLootItem>(conf.items[Rng.Range(0, conf.items.Count)]);
+            var loot = Assets.Create<SceneObject>(item.template);
             loot.Transform.SetParent(WorldLinks.GetLevelObject(), true);
             if (owner.IsAlive()) loot.Transform.Position = owner.Position;
-            loot.Target = _target;
+            var behaviour = loot.GetComponent<LootBase>();
+            if (behaviour is not null) behaviour.Target = _target;
             yield return Wait.Seconds(SpawnInterval);
         }
     }
