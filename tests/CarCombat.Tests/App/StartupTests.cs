@@ -32,9 +32,15 @@ public class StartupTests : ResourceFixture
         var target = Path.Combine(Root, G.BundlePath);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         File.Copy(bundle, target);
-        foreach (var folder in new[] { "Main", "UI" })
+        // The start-up ends by building the first level, so its template, the car and the skins ship too.
+        foreach (var folder in new[] { "Main", "UI", "Levels", "Cars", "Settings" })
             foreach (var file in Directory.GetFiles(Path.Combine(RepoAssets, folder), "*", SearchOption.AllDirectories))
-                WriteFile(Path.GetRelativePath(RepoAssets, file), File.ReadAllText(file));
+            {
+                var copy = Path.Combine(Root, Path.GetRelativePath(RepoAssets, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                File.Copy(file, copy, true);
+            }
+        File.Copy(Path.Combine(RepoAssets, "CharacterController.json"), Path.Combine(Root, "CharacterController.json"), true);
         Directory.CreateDirectory(Path.Combine(Root, "Sounds"));
         foreach (var clip in Directory.GetFiles(Path.Combine(RepoAssets, "Sounds")))
             File.Copy(clip, Path.Combine(Root, "Sounds", Path.GetFileName(clip)));
@@ -70,6 +76,7 @@ public class StartupTests : ResourceFixture
         Assert.Null(Scenes.FindFirst<LoaderView>());
         var g = Singleton<G>.Instance!;
         Assert.True(g.Configs!.Count > 0);
+        Assert.NotNull(g.Game!.Session.Level);
         Assert.Empty(log.At(LogLevel.Error));
     }
 
