@@ -12,6 +12,7 @@ namespace CarCombat.Tests.Gameplay.Car;
 /// <summary>An aim drawer that only keeps its state.</summary>
 public sealed class RecordingAimDrawer : BaseAimDrawer
 {
+    protected override void OnDrawShapes(Camera cam) { }
 }
 
 public class CharacterReadyTests : IDisposable

@@ -1,0 +1,49 @@
+using Engine;
+using Engine.UI;
+using Zentrova.Autogen;
+
+/// <summary>A debug window that opens the bonus windows; nothing in normal play opens it.</summary>
+public class TestPlayWindow : Window
+{
+    [TemplateField] public Button? loseButton;
+    [TemplateField] public Button? winButton;
+    [TemplateField] public Button? chestWindow;
+    [TemplateField] public Button? offline;
+    [TemplateField] public Button? daily;
+
+    protected override void OnInit()
+    {
+        loseButton?.OnClick.AddListener(ShowLose);
+        winButton?.OnClick.AddListener(ShowWin);
+        chestWindow?.OnClick.AddListener(ShowChest);
+        offline?.OnClick.AddListener(ShowOffline);
+        daily?.OnClick.AddListener(ShowDaily);
+    }
+
+    // The result windows are not built yet; these only close the test window.
+    public void ShowLose() => Close();
+
+    public void ShowWin() => Close();
+
+    public void ShowChest()
+    {
+        Close();
+        uint keys = Save.Inventory.GetConsumableItemAmount(EnumConsumable.KEY);
+        Save.Inventory.RemoveConsumableItem(EnumConsumable.KEY, keys);
+        Save.Inventory.AddConsumableItem(EnumConsumable.KEY, 3);
+        Manager?.ShowWindow<ChestsWindow, ChestsGenerator>(new ChestsGenerator());
+    }
+
+    public void ShowOffline()
+    {
+        Close();
+        Manager?.GetOrCreateWindow<OfflineWindow>()?.Show(Rng.Range(0, 300));
+    }
+
+    public void ShowDaily()
+    {
+        Close();
+        var conf = RootConfigs.Get().Get<ConfDailyReward>(TimeRewards.DailyRewardAlias);
+        Manager?.GetOrCreateWindow<DailyWindow>()?.Show(new DailyReward(conf));
+    }
+}
