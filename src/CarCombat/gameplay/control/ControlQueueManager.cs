@@ -1,0 +1,164 @@
+using Engine;
+
+/// <summary>
+/// The turn keeper of one level: the player's cars share one rotation, every opponent car has its own, and a
+/// finished turn waits until the next car is ready before the queue's control is handed the turn again.
+/// </summary>
+public class ControlQueueManager
+{
+    public struct WaitingControl
+    {
+        public const float CHECK_DELAY = 1f;
+
+        public ControlQueue? Queue;
+        public CharacterControl _control;
+        public float _timeCreated;
+
+        public WaitingControl(ControlQueue? queue, CharacterControl control, float timeCreated)
+        {
+            Queue = queue;
+            _control = control;
+            _timeCreated = timeCreated;
+        }
+    }
+
+    const float RestSpeed = 1f;
+
+    readonly Dictionary<ControlType, List<ControlQueue>> _queues = new();
+    readonly Dictionary<ControlQueue, CharacterControl> _allControls = new();
+    // Creation order of the controls, for the per-frame update.
+    readonly List<CharacterControl> _controlOrder = new();
+    readonly List<WaitingControl> _waitingControls = new();
+    readonly CharactersContainer _container;
+    readonly Func<HumanControl>? _createHumanControl;
+
+    /// <param name="createHumanControl">Builds the player's control (it needs the control window); asked once, on the
+    /// player's first turn.</param>
+    public ControlQueueManager(CharactersContainer container, Func<HumanControl>? createHumanControl = null)
+    {
+        _container = container;
+        _createHumanControl = createHumanControl;
+        var humans = new List<Character>();
+        var ai = new List<ControlQueue>();
+        foreach (var character in container.AllCharacters)
+        {
+            if (character.ControlType == ControlType.HUMAN) humans.Add(character);
+            else if (character.ControlType == ControlType.AI) ai.Add(new ControlQueue(new[] { character }, ControlType.AI));
+        }
+        if (humans.Count > 0) _queues[ControlType.HUMAN] = new List<ControlQueue> { new(humans.ToArray(), ControlType.HUMAN) };
+        if (ai.Count > 0) _queues[ControlType.AI] = ai;
+        container.OnRemoveCharacter += OnCharacterRemoved;
+    }
+
+    public IReadOnlyDictionary<ControlType, List<ControlQueue>> Queues => _queues;
+    public IReadOnlyList<CharacterControl> Controls => _controlOrder;
+    public int WaitingCount => _waitingControls.Count;
+
+    public void StartGame() => ActivateAllControls();
+
+    public void ActivateAllControls()
+    {
+        if (_queues.TryGetValue(ControlType.HUMAN, out var humans))
+            foreach (var queue in humans) ActivateNextCharacter(queue);
+        if (_queues.TryGetValue(ControlType.AI, out var ai))
+            foreach (var queue in ai) ActivateNextCharacter(queue);
+    }
+
+    public void Tick(float deltaTime)
+    {
+        for (int i = 0; i < _controlOrder.Count; i++) _controlOrder[i].Update(deltaTime);
+        for (int i = _waitingControls.Count - 1; i >= 0; i--)
+        {
+            // A control's update may finish the game and empty the list under us.
+            if (i >= _waitingControls.Count) continue;
+            var entry = _waitingControls[i];
+            if (!IsReady(entry)) continue;
+            _waitingControls.RemoveAt(i);
+            ActivateNextCharacter(entry.Queue!);
+        }
+    }
+
+    public void OnFinishedControl(CharacterControl control)
+    {
+        if (!_queues.ContainsKey(control.Type)) return;
+        control.SetActive(false);
+        _waitingControls.Add(new WaitingControl(FindQueue(control), control, (float)Time.GameTime));
+    }
+
+    public void OnCharacterRemoved(Character character)
+    {
+        if (!_queues.TryGetValue(character.ControlType, out var queues)) return;
+        foreach (var queue in queues)
+        {
+            if (!queue.ContainsCharacter(character)) continue;
+            queue.TryRemoveCharacter(character);
+            return;
+        }
+    }
+
+    public void FinishGame()
+    {
+        foreach (var queues in _queues.Values)
+            foreach (var queue in queues) queue.DeactivateActiveCharacter();
+        foreach (var control in _controlOrder)
+        {
+            control.Close();
+            control.OnFinishedControl -= OnFinishedControl;
+        }
+        _queues.Clear();
+        _allControls.Clear();
+        _controlOrder.Clear();
+        _waitingControls.Clear();
+        _container.OnRemoveCharacter -= OnCharacterRemoved;
+    }
+
+    public CharacterControl GetOrCreateControlForQueue(ControlQueue queue)
+    {
+        if (_allControls.TryGetValue(queue, out var existing)) return existing;
+        CharacterControl control = queue.ControlType == ControlType.HUMAN ? CreateHumanControl() : new SimpleAIControl(_container);
+        control.OnFinishedControl += OnFinishedControl;
+        _allControls[queue] = control;
+        _controlOrder.Add(control);
+        return control;
+    }
+
+    HumanControl CreateHumanControl() =>
+        _createHumanControl?.Invoke() ?? throw new InvalidOperationException("The player's cars have no control: the turn keeper was built without a human control factory");
+
+    void ActivateNextCharacter(ControlQueue queue)
+    {
+        queue.ChangeActiveCharacter();
+        if (!queue.HaveActiveCharacter) return;
+        var control = GetOrCreateControlForQueue(queue);
+        control.SetCharacter(queue.ActiveCharacter!);
+        control.SetActive(true);
+    }
+
+    ControlQueue? FindQueue(CharacterControl control)
+    {
+        var character = control.AssignedCharacter;
+        if (character is null || !_queues.TryGetValue(control.Type, out var queues)) return null;
+        foreach (var queue in queues)
+            if (queue.ContainsCharacter(character)) return queue;
+        return null;
+    }
+
+    static bool IsReady(in WaitingControl entry)
+    {
+        var queue = entry.Queue;
+        if (entry._control.Type == ControlType.HUMAN)
+        {
+            var active = queue?.ActiveCharacter;
+            return active is not null && active.Movement.IsGrounded;
+        }
+        if (Time.GameTime - entry._timeCreated < WaitingControl.CHECK_DELAY) return false;
+        if (queue is null) return false;
+        var current = queue.ActiveCharacter;
+        bool currentAtRest = EngineObject.IsNone(current) || !current!.IsAlive || AtRest(current);
+        if (!currentAtRest) return false;
+        var next = queue.NextActiveCharacter;
+        return next is not null && AtRest(next);
+    }
+
+    static bool AtRest(Character character) => character.Movement.CurrentSpeed < RestSpeed && character.Movement.IsGrounded;
+}

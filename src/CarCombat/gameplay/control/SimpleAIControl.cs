@@ -1,0 +1,145 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Platform;
+
+/// <summary>
+/// An opponent's control: each turn it waits a moment, picks a target among the other cars, aims at it with a random
+/// error, turns the car while the force shown rises, and launches. A hit on the car during the turn cancels it.
+/// </summary>
+public class SimpleAIControl : CharacterControl
+{
+    public struct EnemyItem
+    {
+        public Transform Transform;
+        public int Coins;
+
+        public EnemyItem(Transform transform, int coins)
+        {
+            Transform = transform;
+            Coins = coins;
+        }
+    }
+
+    const float NoTargetDistance = 3f;
+    const float SightHeight = 1f;
+    const float MinDirectionLength = 0.00001f;
+    const float MinForce = 0.7f;
+    const float MaxForce = 1f;
+
+    readonly float _actionDelay;
+    readonly float _roundStartDelay;
+    readonly Vector2 _mistakeAngle;
+    readonly CharactersContainer? _characters;
+    Routine? _targetingRoutine;
+    bool _firstTry;
+
+    readonly List<EnemyItem> _visible = new();
+    readonly List<EnemyItem> _hidden = new();
+
+    /// <param name="characters">The level's cars, the candidate targets.</param>
+    public SimpleAIControl(CharactersContainer? characters)
+    {
+        _actionDelay = 0.3f;
+        _roundStartDelay = 1f;
+        _mistakeAngle = new Vector2(-10f, 10f);
+        _firstTry = true;
+        _characters = characters;
+        OnChangeActiveState += OnChangedActiveState;
+    }
+
+    public override ControlType Type => ControlType.AI;
+    public bool IsTargeting => _targetingRoutine is { IsDone: false };
+
+    void OnChangedActiveState(bool state)
+    {
+        if (EngineObject.IsNone(_character)) return;
+        StopRoutine();
+        if (state) _targetingRoutine = _character!.StartRoutine(Targeting());
+    }
+
+    public override void OnCharacterHit(DamageInfo info)
+    {
+        OnFinishedControlHandler();
+        StopTargeting();
+    }
+
+    public void StopTargeting()
+    {
+        StopRoutine();
+        if (_character.IsAlive()) _character!.OnHoldEnd();
+    }
+
+    void StopRoutine()
+    {
+        if (_targetingRoutine is null) return;
+        if (_character.IsAlive()) _character!.StopRoutine(_targetingRoutine);
+        else _targetingRoutine.Stop();
+        _targetingRoutine = null;
+    }
+
+    IEnumerator Targeting()
+    {
+        var car = _character!;
+        if (_firstTry) yield return Wait.Seconds(_roundStartDelay);
+        _firstTry = false;
+        if (_actionDelay > 0f) yield return Wait.Seconds(_actionDelay * (1f + Rng.Value));
+
+        var target = GetRandomTarget();
+        var position = car.Transform.Position;
+        var aimPoint = target is not null ? target.Position : position + car.Transform.Forward * NoTargetDistance;
+        var toAim = aimPoint - position;
+        var direction = toAim.Length() <= MinDirectionLength ? Vector3.Zero : Vector3.Normalize(toAim);
+        float mistake = Rng.Range(_mistakeAngle.X, _mistakeAngle.Y);
+        var targetDirection = Vector3.Transform(direction, Mathx.AngleAxis(mistake, Mathx.Up));
+
+        float timeToRotate = TurnTime(car.Transform.Forward, targetDirection, car.RotationSpeedAngle);
+        float time = 0f;
+        float force = Rng.Range(MinForce, MaxForce);
+
+        car.OnHoldStart();
+        while (time < timeToRotate)
+        {
+            time += Time.DeltaTime;
+            car.SetTargeting(targetDirection, time / timeToRotate * force, 1f);
+            yield return null;
+        }
+        if (_actionDelay > 0f) yield return Wait.Seconds(_actionDelay);
+
+        car.OnHoldEnd();
+        _targetingRoutine = null;
+        ChargeCharacter(car.Transform.Forward, force);
+    }
+
+    /// <summary>Seconds the car needs to turn from <paramref name="forward"/> to <paramref name="target"/>.</summary>
+    internal static float TurnTime(Vector3 forward, Vector3 target, float rotationSpeedAngle)
+    {
+        if (rotationSpeedAngle <= 0f) return 0f;
+        if (forward.LengthSquared() < MinDirectionLength || target.LengthSquared() < MinDirectionLength) return 0f;
+        return Mathx.Angle(forward, target) / rotationSpeedAngle;
+    }
+
+    public Transform? GetRandomTarget()
+    {
+        _visible.Clear();
+        _hidden.Clear();
+        var car = _character;
+        if (car is null || _characters is null) return null;
+        var eye = car.Transform.Position + Mathx.Up * SightHeight;
+        foreach (var enemy in _characters.EnemiesFor(car))
+        {
+            if (EngineObject.IsNone(enemy)) continue;
+            var item = new EnemyItem(enemy.Transform, enemy.CoinInventory.CoinAmount);
+            (IsVisible(eye, enemy.Transform) ? _visible : _hidden).Add(item);
+        }
+        var group = _visible.Count > 0 ? _visible : _hidden;
+        if (group.Count == 0) return null;
+        return group[Rng.Range(0, group.Count)].Transform;
+    }
+
+    static bool IsVisible(Vector3 eye, Transform candidate)
+    {
+        if (!Physics.Linecast(eye, candidate.Position, out var hit)) return false;
+        return hit.Collider is not null && hit.Collider.Transform == candidate;
+    }
+}

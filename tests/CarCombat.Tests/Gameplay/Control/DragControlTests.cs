@@ -1,0 +1,130 @@
+using System.Numerics;
+using Engine;
+
+namespace CarCombat.Tests.Gameplay.Control;
+
+public class DragControlTests : IDisposable
+{
+    const float MaxLength = 100f;
+    static readonly Vector2 Origin = new(500, 500);
+
+    readonly TurnWorld _world = new(MaxLength);
+    readonly Character _car;
+    readonly ControlQueueManager _manager;
+    readonly HumanControl _control;
+
+    public DragControlTests()
+    {
+        _car = _world.Spawn(0, ControlType.HUMAN);
+        _manager = _world.Manager(out _);
+        _world.Step(_manager, 10);
+        _manager.StartGame();
+        _control = (HumanControl)_manager.Controls.Single();
+    }
+
+    public void Dispose()
+    {
+        Haptics.Driver = null!;
+        Vibration.Disable();
+        _world.Dispose();
+    }
+
+    void Hold(Vector2 drag)
+    {
+        _world.Panel.Press(Origin);
+        _world.Panel.Drag(Origin + drag * MaxLength);
+        _world.Step(_manager, 1);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, false, 0f, 0f, 0f)]        // a tap
+    [InlineData(0f, 0.1f, false, 0f, 0f, 0f)]      // exactly the dead zone changes nothing
+    [InlineData(0f, 1f, true, 0f, 1f, 1f)]
+    [InlineData(0f, 1.5f, true, 0f, 1f, 1f)]       // beyond full length clamps
+    [InlineData(1f, 1f, true, 0.70710677f, 0.70710677f, 1f)]
+    [InlineData(-1.5f, -1.5f, true, -0.70710677f, -0.70710677f, 1f)]
+    [InlineData(0.5f, 0f, true, 1f, 0f, 0.5f)]
+    public void Drag_sets_aim_and_force_and_release_launches_only_past_the_dead_zone(float x, float y, bool launched, float dx, float dz, float force)
+    {
+        Hold(new Vector2(x, y));
+        Assert.Equal(HumanControl.ControlState.Pressed, _control.State);
+        Assert.Equal(dx, _control.AimDirection.X, 4);
+        Assert.Equal(dz, _control.AimDirection.Z, 4);
+        Assert.Equal(force, _control.NormalizedForce, 4);
+        Assert.True(_car.IsTargeting);
+
+        _world.Panel.Release();
+
+        Assert.Equal(HumanControl.ControlState.Unpressed, _control.State);
+        Assert.Equal(!launched, _control.IsActive);
+        Assert.Equal(launched ? 1 : 0, _manager.WaitingCount);
+        Assert.Equal(!launched, _car.IsTargeting);
+    }
+
+    [Fact]
+    public void Inverted_panel_aims_against_the_drag()
+    {
+        _world.Panel.IsInverted = true;
+        Hold(new Vector2(0, 1));
+        Assert.Equal(-1f, _control.AimDirection.Z, 4);
+    }
+
+    [Fact]
+    public void Hold_ticks_a_haptic_at_once_and_then_every_quarter_second()
+    {
+        var driver = new RecordingHapticsDriver();
+        Haptics.Driver = driver;
+        Vibration.Enable();
+        Hold(new Vector2(0, 1));
+        Assert.Single(driver.Played);
+        _world.Step(_manager, 12); // 0.24 s at 0.02 s frames
+        Assert.Single(driver.Played);
+        _world.Step(_manager, 1);
+        Assert.Equal(2, driver.Played.Count);
+        Assert.All(driver.Played, p => Assert.Equal(HapticPreset.Selection, p));
+    }
+
+    [Fact]
+    public void A_hit_ends_the_turn_and_holds_reaching_an_inactive_control_are_ignored()
+    {
+        int holdEnds = 0;
+        _control.OnHoldEnd += () => holdEnds++;
+        Hold(new Vector2(0, 1));
+        _car.TakeDamage(new DamageInfo(5, null, Vector3.Zero, _car.Transform.Position, false));
+
+        Assert.False(_control.IsActive);
+        Assert.Equal(HumanControl.ControlState.Unpressed, _control.State);
+        Assert.Equal(1, holdEnds);
+        Assert.Equal(1, _manager.WaitingCount);
+
+        _world.Panel.Release();
+        Hold(new Vector2(0, 1));
+        Assert.Equal(HumanControl.ControlState.Unpressed, _control.State);
+    }
+
+    [Fact]
+    public void Panel_ignores_a_second_press_and_keeps_the_knob_within_its_radius()
+    {
+        var panel = _world.Panel;
+        int starts = 0;
+        panel.OnHoldStart += _ => starts++;
+        panel.Press(Origin);
+        panel.Press(Origin + new Vector2(50, 0));
+        Assert.Equal(1, starts);
+        Assert.True(panel.Joystick!.SceneObject.ActiveSelf);
+
+        panel.Drag(Origin + new Vector2(300, 400));
+        Assert.Equal(75f, panel.JoystickHandler!.AnchoredPosition.Length(), 3);
+        Assert.Equal(new Vector2(-0.6f, -0.8f), panel.Direction);
+        Assert.Equal(new Vector2(-300, -400), panel.PointerOffset);
+
+        Vector2? ended = null;
+        panel.OnHoldEnd += p => ended = p;
+        panel.Release();
+        Assert.Equal(Vector2.Zero, ended);
+        Assert.False(panel.IsPressed);
+        Assert.False(panel.Joystick.SceneObject.ActiveSelf);
+        Assert.Equal(Vector2.Zero, panel.Direction);
+        Assert.Equal(0f, panel.NormalizedDistance);
+    }
+}
