@@ -33,7 +33,7 @@ public class StartupTests : ResourceFixture
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         File.Copy(bundle, target);
         // The start-up ends by building the first level, so its template, the car and the skins ship too.
-        foreach (var folder in new[] { "Main", "UI", "Levels", "Cars", "Settings" })
+        foreach (var folder in new[] { "Main", "UI", "Levels", "Cars", "Settings", "FX" })
             foreach (var file in Directory.GetFiles(Path.Combine(RepoAssets, folder), "*", SearchOption.AllDirectories))
             {
                 var copy = Path.Combine(Root, Path.GetRelativePath(RepoAssets, file));

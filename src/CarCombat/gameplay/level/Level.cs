@@ -21,6 +21,8 @@ public class Level : Component
     [TemplateField] public EnumGameMode _gameMode;
 
     IGameMode? _currentGameMode;
+    ControlQueueManager? _controlManager;
+    ControlPanel? _tutorialPanel;
     bool _finished;
 
     public CharactersContainer CharactersContainer { get; private set; } = new(Array.Empty<Character>());
@@ -38,6 +40,7 @@ public class Level : Component
         Sound.StopAll();
         Sound.Play("bgrMenu");
         SpawnCharacters();
+        _controlManager = new ControlQueueManager(CharactersContainer, CreateHumanControl);
 
         var first = CharactersContainer.AllCharacters[0];
         CameraManager.SetTarget(first.GetOrCreateFollowTarget().Transform, true);
@@ -54,10 +57,13 @@ public class Level : Component
         foreach (var car in CharactersContainer.AllCharacters) car.Init();
         Player?.SetHighlightVisible(true);
 
-        var windows = Singleton<G>.Instance?.Windows.OrNull();
+        var windows = Windows;
         windows?.GetOrCreateWindow<TutorialWindow>()?.Show();
+        _tutorialPanel = windows?.GetOrCreateWindow<ControlWindow>()?.Panel;
+        if (_tutorialPanel is not null) _tutorialPanel.OnHoldStart += HideTutorial;
 
         _currentGameMode!.Start();
+        _controlManager!.ActivateAllControls();
         Sound.Stop("bgrMenu");
         Sound.Play("bgrLevel");
     }
@@ -120,6 +126,7 @@ public class Level : Component
         Sound.StopAll();
         Sound.Play("Win");
         _finished = true;
+        _controlManager?.FinishGame();
         foreach (var car in CharactersContainer.AllCharacters)
             if (car.IsAlive) car.Freeze();
         OnVictory?.Invoke();
@@ -130,17 +137,30 @@ public class Level : Component
         if (_finished) return;
         Sound.StopAll();
         _finished = true;
+        _controlManager?.FinishGame();
         OnLose?.Invoke();
     }
 
     public void HideTutorial(Vector2 pressPosition)
     {
-        Singleton<G>.Instance?.Windows.OrNull()?.GetWindow<TutorialWindow>()?.Hide();
+        Windows?.GetWindow<TutorialWindow>()?.Hide();
+        if (_tutorialPanel is not null) _tutorialPanel.OnHoldStart -= HideTutorial;
+        _tutorialPanel = null;
+    }
+
+    static WindowsController? Windows => Singleton<G>.Instance?.Windows.OrNull();
+
+    static HumanControl CreateHumanControl()
+    {
+        var window = Windows?.GetOrCreateWindow<ControlWindow>()
+            ?? throw new InvalidOperationException("The player's control needs the control window.");
+        return new HumanControl(window, window.Panel);
     }
 
     protected override void OnUpdate()
     {
         if (_finished) return;
         _currentGameMode?.Update();
+        _controlManager?.Tick(Time.DeltaTime);
     }
 }

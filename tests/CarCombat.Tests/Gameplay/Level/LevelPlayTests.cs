@@ -123,4 +123,21 @@ public class LevelPlayTests : IDisposable
         _world.Host.Step();
         Assert.Equal(1, _victories);
     }
+
+    [Fact]
+    public void Tutorial_hides_at_the_first_press_on_the_panel_and_stays_hidden()
+    {
+        _world.BuildCustom(EnumGameMode.KILL_ALL_CARS, ControlType.HUMAN, ControlType.AI);
+        _world.Game.LaunchLevel();
+        var tutorial = _world.Windows.GetWindow<TutorialWindow>()!;
+        Assert.True(tutorial.IsVisible());
+        var panel = _world.Windows.GetWindow<ControlWindow>()!.Panel;
+        panel.Press(new Vector2(300, 300));
+        panel.Release();
+        _world.Host.RunSeconds(1f);
+        Assert.False(tutorial.IsVisible());
+        panel.Press(new Vector2(300, 300));
+        _world.Host.RunSeconds(0.5f);
+        Assert.False(tutorial.IsVisible());
+    }
 }
