@@ -7,10 +7,13 @@ public class InteractableInventory : Component
     [TemplateField] public Transform? TurretPoint;
     readonly Dictionary<EnumInteractableItem, IInteractable> _inventory = new();
 
+    public bool Has(EnumInteractableItem kind) => _inventory.ContainsKey(kind);
+
     public bool TryAddItemToInventory(IInteractable item)
     {
-        if (_inventory.ContainsKey(item.GetItemType())) return false;
-        _inventory[item.GetItemType()] = item;
+        var kind = item.GetItemType();
+        if (_inventory.ContainsKey(kind)) return false;
+        _inventory[kind] = item;
         item.OnItemDestroy += TryRemoveItem;
         return true;
     }

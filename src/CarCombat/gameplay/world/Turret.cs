@@ -1,0 +1,102 @@
+using System.Numerics;
+using Engine;
+using Engine.Feedback;
+using Engine.Rendering;
+
+/// <summary>A gun riding on a car: aims at a living zombie in range and shoots it, once per cooldown, until out of ammunition.</summary>
+public class Turret : Component
+{
+    public const string PickedUpSound = "GunPickedUp";
+    const float AimToleranceDegrees = 2.5f;
+    const float RadToDeg = 57.29578f;
+
+    [TemplateField] public int _maxAmmo = 10;
+    [TemplateField] public bool _isInfinityAmmo;
+    [TemplateField] public float _rotationSpeed = 5f;
+    [TemplateField] public float _shootRange = 10f;
+    [TemplateField] public float _pauseBetwenShoot = 1f;
+    [TemplateField] public Transform? _shootPoint;
+    [TemplateField] public Transform? _turretUpDown;
+    [TemplateField] public FeedbackPlayer? _shootFeddback;
+    [TemplateField] public ParticleEmitter? _shootVFX;
+    [TemplateField] public ShootTrail? _shootTrailTemplate;
+
+    bool _isActivated;
+    Character? _owner;
+    SimpleZombie? _target;
+    float _nextShootTime;
+    readonly List<SimpleZombie> _candidates = new();
+
+    public event Action? OnEmptyAmmo;
+
+    public int CurrentAmmo { get; private set; }
+    public bool IsTargetSet => _target is not null;
+    public bool IsActivated => _isActivated;
+    public SimpleZombie? Target => _target;
+
+    public void ActivateTurret(Character character)
+    {
+        Sound.Play(PickedUpSound);
+        _owner = character;
+        _isActivated = true;
+        CurrentAmmo = _maxAmmo;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!_isActivated) return;
+        if (CurrentAmmo == 0)
+        {
+            OnEmptyAmmo?.Invoke();
+            return;
+        }
+        if (_target is null) _target = FindTarget();
+    }
+
+    SimpleZombie? FindTarget()
+    {
+        var zombies = WorldLinks.GetZombies();
+        if (zombies is null) return null;
+        _candidates.Clear();
+        var position = Transform.Position;
+        foreach (var zombie in zombies)
+        {
+            if (zombie.IsAlive() && !zombie.IsDead && Vector3.Distance(zombie.Transform.Position, position) < _shootRange)
+                _candidates.Add(zombie);
+        }
+        var found = _candidates.Count == 0 ? null : _candidates[Rng.Range(0, _candidates.Count)];
+        _candidates.Clear();
+        return found;
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        if (!_isActivated || _target is null || CurrentAmmo == 0 || _turretUpDown is null) return;
+        var aim = _target.Transform.Position - _turretUpDown.Position;
+        if (!_target.IsAlive() || _target.IsDead || aim.Length() > _shootRange)
+        {
+            _target = null;
+            return;
+        }
+        var look = Mathx.LookRotation(Mathx.Normalized(aim), Mathx.Up);
+        _turretUpDown.Rotation = Mathx.RotateTowards(_turretUpDown.Rotation, look, _rotationSpeed * Time.FixedDeltaTime * RadToDeg);
+        if (Time.GameTime >= _nextShootTime && Mathx.Angle(look, _turretUpDown.Rotation) < AimToleranceDegrees) Shoot(_target);
+    }
+
+    void Shoot(SimpleZombie target)
+    {
+        if (!_isInfinityAmmo) CurrentAmmo--;
+        var muzzle = _shootPoint ?? Transform;
+        var targetPos = target.Transform.Position;
+        if (_shootVFX is not null)
+        {
+            var vfx = WorldLinks.CreateUnderLevel(_shootVFX);
+            vfx.Transform.SetPositionAndRotation(muzzle.Position, Mathx.LookRotation(Mathx.Normalized(targetPos - muzzle.Position)));
+        }
+        if (_shootTrailTemplate is not null) WorldLinks.CreateUnderLevel(_shootTrailTemplate).Init(targetPos, muzzle.Position);
+        _shootFeddback?.Play();
+        target.TakeDamage(new DamageInfo(0f, _owner, Mathx.Normalized(muzzle.Forward), targetPos, false));
+        _target = null;
+        _nextShootTime = (float)Time.GameTime + _pauseBetwenShoot;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>Places the level's starting zombies and, once the level is played, tops their number up on a random timer.</summary>
+public class ZombieSpawner : MultipleSpawner
+{
+    [TemplateField] public bool _isNeedSpawnZombie = true;
+    [TemplateField] public SimpleZombie? _spawnedZombie;
+    [TemplateField] public Vector2 _spawnDelayRange = new(3f, 6f);
+    [TemplateField] public int _maxZombiesCount = 5;
+    [TemplateField] public int _startZombiesCount = 3;
+
+    // Insertion order is kept so the list reads in spawn order.
+    readonly List<KeyValuePair<Vector3, SimpleZombie>> _spawnedZombies = new();
+    readonly List<SimpleZombie> _allZombies = new();
+    Timer? _waitTimer;
+
+    /// <summary>The zombies that still count: alive, or dead within their death delay.</summary>
+    public IReadOnlyList<SimpleZombie> AllZombies
+    {
+        get
+        {
+            _allZombies.Clear();
+            foreach (var entry in _spawnedZombies) _allZombies.Add(entry.Value);
+            return _allZombies;
+        }
+    }
+
+    public int CountedZombies => _spawnedZombies.Count;
+    public bool IsTimerRunning => _waitTimer is not null;
+
+    protected override void OnAwake()
+    {
+        for (int i = 0; i < _startZombiesCount; i++) SpawnZombie();
+    }
+
+    public void StartTimer()
+    {
+        if (!_isNeedSpawnZombie) return;
+        _waitTimer = new Timer(DrawDelay());
+    }
+
+    float DrawDelay() => Rng.Range(_spawnDelayRange.X, _spawnDelayRange.Y);
+
+    protected override void OnUpdate()
+    {
+        if (_spawnedZombies.Count >= _maxZombiesCount || _waitTimer is null) return;
+        if (_waitTimer.IsCompleted)
+        {
+            SpawnZombie();
+            _waitTimer = new Timer(DrawDelay());
+            return;
+        }
+        _waitTimer.Tick(Time.DeltaTime);
+    }
+
+    public SimpleZombie? SpawnZombie()
+    {
+        if (_spawnedZombie is null || GetRandomFreePosition() is not { } position) return null;
+        var zombie = Objects.Instantiate(_spawnedZombie, Transform, false);
+        zombie.Transform.Position = position;
+        zombie.OnDestroyZombie += OnZombieDeath;
+        zombie.Spawn();
+        _spawnedZombies.Add(new KeyValuePair<Vector3, SimpleZombie>(position, zombie));
+        _freePositions.Remove(position);
+        return zombie;
+    }
+
+    void OnZombieDeath(SimpleZombie zombie)
+    {
+        zombie.OnDestroyZombie -= OnZombieDeath;
+        for (int i = 0; i < _spawnedZombies.Count; i++)
+        {
+            if (_spawnedZombies[i].Value != zombie) continue;
+            _freePositions.Add(_spawnedZombies[i].Key);
+            _spawnedZombies.RemoveAt(i);
+            return;
+        }
+    }
+}
