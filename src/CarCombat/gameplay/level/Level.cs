@@ -30,6 +30,8 @@ public class Level : Component
     public event Action? OnVictory;
     public event Action? OnLose;
 
+    public ZombieSpawner? ZombieSpawner { get; private set; }
+
     public Character? Player => CharactersContainer.AllCharacters.Count > 0 ? CharactersContainer.AllCharacters[0] : null;
     public bool IsFinished => _finished;
     public IGameMode? GameMode => _currentGameMode;
@@ -40,6 +42,8 @@ public class Level : Component
         Sound.StopAll();
         Sound.Play("bgrMenu");
         SpawnCharacters();
+        ZombieSpawner = GetComponentInChildren<ZombieSpawner>(true);
+        LinkWorld();
         _controlManager = new ControlQueueManager(CharactersContainer, CreateHumanControl);
 
         var first = CharactersContainer.AllCharacters[0];
@@ -56,6 +60,8 @@ public class Level : Component
         CameraManager.Activate(CameraTypeEnum.PLAY);
         foreach (var car in CharactersContainer.AllCharacters) car.Init();
         Player?.SetHighlightVisible(true);
+        ZombieSpawner?.StartTimer();
+        GetComponentInChildren<InteractableSpawner>(true)?.Init();
 
         var windows = Windows;
         windows?.GetOrCreateWindow<TutorialWindow>()?.Show();
@@ -146,6 +152,15 @@ public class Level : Component
         Windows?.GetWindow<TutorialWindow>()?.Hide();
         if (_tutorialPanel is not null) _tutorialPanel.OnHoldStart -= HideTutorial;
         _tutorialPanel = null;
+    }
+
+    // The field objects reach the level in play through these links; a destroyed level gives none.
+    void LinkWorld()
+    {
+        WorldLinks.LevelObject = () => this.IsAlive() ? Transform : null;
+        WorldLinks.Zombies = () => this.IsAlive() ? ZombieSpawner.OrNull()?.AllZombies : null;
+        WorldLinks.PlayerCar = () => this.IsAlive() ? Player : null;
+        WorldLinks.CreditEarnedCoins = static amount => Singleton<G>.Instance?.Game?.Session?.AddEarnedCoins(amount);
     }
 
     static WindowsController? Windows => Singleton<G>.Instance?.Windows.OrNull();

@@ -140,4 +140,28 @@ public class LevelPlayTests : IDisposable
         _world.Host.RunSeconds(0.5f);
         Assert.False(tutorial.IsVisible());
     }
+
+    [Fact]
+    public void Zombie_level_counts_its_spawner_and_is_won_when_none_is_left()
+    {
+        var level = BuildShipped(7);
+        Assert.Equal(EnumGameMode.KILL_ALL_ZOMBIE, level._gameMode);
+        _world.Game.LaunchLevel();
+        var spawner = level.ZombieSpawner!;
+        var count = _world.Windows.GetWindow<CountInfoWindow>()!;
+        Assert.Equal(spawner.AllZombies.Count.ToString(CultureInfo.InvariantCulture), count._textValue!.Content);
+        Assert.True(spawner.AllZombies.Count > 0);
+        foreach (var zombie in spawner.AllZombies.ToArray()) zombie.Kill();
+        _world.Host.RunSeconds(5f);
+        Assert.Equal(1, _victories);
+    }
+
+    global::Level BuildShipped(uint id)
+    {
+        _world.Session.CreateLevel(id);
+        var level = _world.Level;
+        _world.Session.Adopt(level);
+        level.Init();
+        return level;
+    }
 }
