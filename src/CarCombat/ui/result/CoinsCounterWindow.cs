@@ -1,0 +1,139 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+
+/// <summary>The player's coin total with a spinning coin; won coins fly to it.</summary>
+public class CoinsCounterWindow : ParameterlessWindow
+{
+    public const int BurstCoins = 15;
+    const float CountTime = 0.5f;
+    const float PulseTime = 0.1f;
+    const float PulseSize = 1.5f;
+    static readonly Vector3 CoinCameraPosition = new(-1000f, 0f, 0f);
+
+    [TemplateField] protected SceneObject? _coinCameraTemplate;
+    [TemplateField] protected Text? _coinsCount;
+    [TemplateField] protected RawImage? _coinCounter;
+
+    ScreenCoins? _screenCoins;
+    CoinCamera? _coinView;
+    Camera? _coinCamera;
+    Camera? _gameCamera;
+    FloatTweener? _updateTextRoutine;
+
+    public override int ZOrder => -4;
+
+    public Text? CoinsText => _coinsCount;
+    public CoinCamera? CoinView => _coinView;
+
+    protected override void OnInit()
+    {
+        _screenCoins = SceneObject.AddComponent<ScreenCoins>();
+        _gameCamera = CameraManager.Main;
+        WorldLinks.CoinCounter = CounterAim;
+    }
+
+    protected override void OnShowed()
+    {
+        if (_coinView is null) CreateCoinCamera();
+        UpdateCoinCounter();
+    }
+
+    void CreateCoinCamera()
+    {
+        if (_coinCameraTemplate is not null)
+        {
+            var copy = Objects.Instantiate(_coinCameraTemplate);
+            copy.Transform.Position = CoinCameraPosition;
+            copy.Transform.Rotation = Quaternion.Identity;
+            _coinView = copy.GetComponent<CoinCamera>();
+            _coinCamera = copy.GetComponent<Camera>();
+            if (_coinCounter is not null && _coinCamera?.TargetTexture is { } texture) _coinCounter.RenderTexture = texture;
+        }
+        if (_coinsCount is not null) _coinsCount.Content = "0";
+    }
+
+    public void UpdateCoinCounter()
+    {
+        SetCoinsText();
+        if (SceneObject.ActiveInHierarchy) StartRoutine(Pulse());
+    }
+
+    IEnumerator Pulse()
+    {
+        yield return Tween.Progress(PulseTime, t => ChangeFontSize((int)(PulseSize * t)));
+        yield return Tween.Progress(PulseTime, t => ChangeFontSize(-(int)(PulseSize * t)));
+    }
+
+    void ChangeFontSize(int delta)
+    {
+        if (_coinsCount is not null) _coinsCount.FontSize += delta;
+    }
+
+    void SetCoinsText()
+    {
+        if (_coinsCount is null || !SceneObject.ActiveInHierarchy) return;
+        if (_updateTextRoutine is not null && _updateTextRoutine.IsPlaying) _updateTextRoutine.Complete();
+        int from = ShownCoins();
+        int to = (int)Math.Min(Save.Inventory.GetItemAmount(EnumHelper.COIN_ID), int.MaxValue);
+        var text = _coinsCount;
+        _updateTextRoutine = Tweens.Count(from, to, CountTime, v => text.Content = v.ToString(CultureInfo.InvariantCulture));
+        _updateTextRoutine.SetLink(SceneObject);
+        _coinView?.RotateView();
+    }
+
+    int ShownCoins() =>
+        _coinsCount is not null && int.TryParse(_coinsCount.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown) ? shown : 0;
+
+    public Routine ShowScreenCoins() => StartRoutine(ShowScreenCoinsRoutine());
+
+    public IEnumerator ShowScreenCoinsRoutine()
+    {
+        _screenCoins?.Init(BurstCoins);
+        yield return Wait.Realtime(1f);
+        if (_screenCoins is not null) StartRoutine(_screenCoins.MoveCoins());
+        yield return Wait.Realtime(0.5f);
+        UpdateCoinCounter();
+        yield return Wait.Realtime(2f);
+    }
+
+    public Vector3 WorldToViewportPoint(Vector3 point) => _gameCamera?.WorldToViewportPoint(point) ?? Vector3.Zero;
+
+    public Vector3 ViewportToWorldPoint(Vector3 point) => _gameCamera?.ViewportToWorldPoint(point) ?? Vector3.Zero;
+
+    /// <summary>The world point under the coin picture at the camera-space depth of <paramref name="point"/>.</summary>
+    public Vector3 GetCounterViewportPosition(Vector3 point)
+    {
+        if (_gameCamera is null) return point;
+        var screen = CounterScreenPoint();
+        var viewport = _gameCamera.ScreenToViewport(screen);
+        float depth = _gameCamera.WorldToViewportPoint(point).Z;
+        return _gameCamera.ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, depth));
+    }
+
+    CoinCounterAim? CounterAim()
+    {
+        if (!this.IsAlive() || _gameCamera.OrNull() is not { } camera) return null;
+        return new CoinCounterAim(camera, CounterScreenPoint());
+    }
+
+    // The interface measures from the top left, the cameras from the bottom left.
+    Vector3 CounterScreenPoint()
+    {
+        var rect = _coinCounter?.RectTransform;
+        if (rect is null) return Vector3.Zero;
+        var r = rect.ScreenRect;
+        float height = _gameCamera?.PixelHeight ?? 0;
+        return new Vector3(r.X + r.Width * 0.5f, height - (r.Y + r.Height * 0.5f), 0f);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (WorldLinks.CoinCounter == CounterAim) WorldLinks.CoinCounter = null;
+        if (_coinCamera.IsAlive()) Destroy(_coinCamera!.SceneObject);
+    }
+}

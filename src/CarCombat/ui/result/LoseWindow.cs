@@ -1,0 +1,45 @@
+using Engine;
+using KYV;
+
+/// <summary>The lost level: retry it, or skip it after a rewarded advert. Game time stands while it shows.</summary>
+public class LoseWindow : ParameterlessWindow
+{
+    public const string AdPlacement = "lose";
+
+    [TemplateField] protected RewardButtonsSection? _rewardButtonsSection;
+
+    protected override void OnInit() => _rewardButtonsSection?.SetCallback(OnRewardSectionResult);
+
+    protected override void OnShowed()
+    {
+        Ads.ShowInterstitial(AdPlacement);
+        _rewardButtonsSection?.Begin();
+        TimeManager.FreezeTime();
+    }
+
+    protected override void OnHided() => TimeManager.NormalTime();
+
+    public void OnRewardSectionResult(EnumRewardResult result)
+    {
+        switch (result)
+        {
+            case EnumRewardResult.SKIP:
+                NextLevel();
+                break;
+            case EnumRewardResult.FAIL:
+                _rewardButtonsSection?.Begin();
+                break;
+            default:
+                // Every other answer means the advert paid out: the level is skipped.
+                Save.Progress.IncLevel();
+                NextLevel();
+                break;
+        }
+    }
+
+    static void NextLevel()
+    {
+        Singleton<G>.Instance?.Windows.OrNull()?.HideVisibleStack();
+        Singleton<G>.Instance?.Game.OrNull()?.CreateLevel();
+    }
+}
