@@ -64,6 +64,7 @@ public class Level : Component
         GetComponentInChildren<InteractableSpawner>(true)?.Init();
 
         var windows = Windows;
+        windows?.GetWindow<CoinsCounterWindow>()?.Hide();
         windows?.GetOrCreateWindow<TutorialWindow>()?.Show();
         _tutorialPanel = windows?.GetOrCreateWindow<ControlWindow>()?.Panel;
         if (_tutorialPanel is not null) _tutorialPanel.OnHoldStart += HideTutorial;
