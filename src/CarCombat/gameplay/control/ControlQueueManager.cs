@@ -31,12 +31,15 @@ public class ControlQueueManager
     readonly List<WaitingControl> _waitingControls = new();
     readonly CharactersContainer _container;
     readonly Func<HumanControl>? _createHumanControl;
+    readonly ZombieSpawner? _zombies;
 
     /// <param name="createHumanControl">Builds the player's control (it needs the control window); asked once, on the
     /// player's first turn.</param>
-    public ControlQueueManager(CharactersContainer container, Func<HumanControl>? createHumanControl = null)
+    /// <param name="zombies">The level's zombie spawner, if any: opponents may target its zombies.</param>
+    public ControlQueueManager(CharactersContainer container, Func<HumanControl>? createHumanControl = null, ZombieSpawner? zombies = null)
     {
         _container = container;
+        _zombies = zombies;
         _createHumanControl = createHumanControl;
         var humans = new List<Character>();
         var ai = new List<ControlQueue>();
@@ -115,7 +118,7 @@ public class ControlQueueManager
     public CharacterControl GetOrCreateControlForQueue(ControlQueue queue)
     {
         if (_allControls.TryGetValue(queue, out var existing)) return existing;
-        CharacterControl control = queue.ControlType == ControlType.HUMAN ? CreateHumanControl() : new SimpleAIControl(_container);
+        CharacterControl control = queue.ControlType == ControlType.HUMAN ? CreateHumanControl() : new SimpleAIControl(_container, _zombies);
         control.OnFinishedControl += OnFinishedControl;
         _allControls[queue] = control;
         _controlOrder.Add(control);

@@ -31,15 +31,18 @@ public class SimpleAIControl : CharacterControl
     readonly float _roundStartDelay;
     readonly Vector2 _mistakeAngle;
     readonly CharactersContainer? _characters;
+    readonly ZombieSpawner? _zombies;
     Routine? _targetingRoutine;
     bool _firstTry;
 
     readonly List<EnemyItem> _visible = new();
     readonly List<EnemyItem> _hidden = new();
 
-    /// <param name="characters">The level's cars, the candidate targets.</param>
-    public SimpleAIControl(CharactersContainer? characters)
+    /// <param name="characters">The level's cars, candidate targets.</param>
+    /// <param name="zombies">The level's zombie spawner, when it has one: its zombies are candidates too.</param>
+    public SimpleAIControl(CharactersContainer? characters, ZombieSpawner? zombies = null)
     {
+        _zombies = zombies;
         _actionDelay = 0.3f;
         _roundStartDelay = 1f;
         _mistakeAngle = new Vector2(-10f, 10f);
@@ -124,18 +127,26 @@ public class SimpleAIControl : CharacterControl
         _visible.Clear();
         _hidden.Clear();
         var car = _character;
-        if (car is null || _characters is null) return null;
+        if (car is null) return null;
         var eye = car.Transform.Position + Mathx.Up * SightHeight;
-        foreach (var enemy in _characters.EnemiesFor(car))
-        {
-            if (EngineObject.IsNone(enemy)) continue;
-            var item = new EnemyItem(enemy.Transform, enemy.CoinInventory.CoinAmount);
-            (IsVisible(eye, enemy.Transform) ? _visible : _hidden).Add(item);
-        }
+        if (_characters is not null)
+            foreach (var enemy in _characters.EnemiesFor(car))
+            {
+                if (EngineObject.IsNone(enemy)) continue;
+                Sort(eye, new EnemyItem(enemy.Transform, enemy.CoinInventory.CoinAmount));
+            }
+        if (_zombies.IsAlive())
+            foreach (var zombie in _zombies!.AllZombies)
+            {
+                if (EngineObject.IsNone(zombie)) continue;
+                Sort(eye, new EnemyItem(zombie.Transform, zombie.CoinAmount));
+            }
         var group = _visible.Count > 0 ? _visible : _hidden;
         if (group.Count == 0) return null;
         return group[Rng.Range(0, group.Count)].Transform;
     }
+
+    void Sort(Vector3 eye, EnemyItem item) => (IsVisible(eye, item.Transform) ? _visible : _hidden).Add(item);
 
     static bool IsVisible(Vector3 eye, Transform candidate)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace CarCombat.Tests.Gameplay.Control;
 
@@ -126,5 +127,33 @@ public class DragControlTests : IDisposable
         Assert.False(panel.Joystick.SceneObject.ActiveSelf);
         Assert.Equal(Vector2.Zero, panel.Direction);
         Assert.Equal(0f, panel.NormalizedDistance);
+    }
+
+    [Fact]
+    public void Mouse_on_the_panel_drives_press_drag_and_release()
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var area = RectTransform.Create("Area", canvas.Transform);
+        area.SceneObject.SetActive(false);
+        area.Stretch();
+        area.SceneObject.AddComponent<Image>();
+        var panel = area.SceneObject.AddComponent<ControlPanel>();
+        var stick = RectTransform.Create("Stick", area.Transform);
+        stick.AnchorMin = stick.AnchorMax = Vector2.Zero;
+        panel.SetJoystick(stick, RectTransform.Create("Knob", stick.Transform));
+        area.SceneObject.SetActive(true);
+        var host = _world.Cars.Host;
+
+        host.PointerDown(new Vector2(100, 100));
+        host.Step();
+        Assert.True(panel.IsPressed);
+        Assert.Equal(new Vector2(100, 100), stick.AnchoredPosition);
+        host.PointerMove(new Vector2(100, 160));
+        host.Step();
+        Assert.Equal(new Vector2(0, 60), panel.DistanceXY);
+        Assert.Equal(new Vector2(0, 60), panel.JoystickHandler!.AnchoredPosition);
+        host.PointerUp();
+        host.Step();
+        Assert.False(panel.IsPressed);
     }
 }
