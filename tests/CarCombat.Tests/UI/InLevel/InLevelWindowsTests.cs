@@ -35,6 +35,7 @@ public class InLevelWindowsTests : IDisposable
         Assert.Equal((1, 9, false), (rows[0].PlaceValue, rows[0].ScoreValue, rows[0].IsPlayer));
         Assert.Equal((2, ScoreboardItemContainer.PlayerName, true), (rows[1].PlaceValue, rows[1].NameValue, rows[1].IsPlayer));
         Assert.Equal("2", rows[1]._placeText!.Content);
+        Assert.NotNull(rows[1].Flag);
         Assert.True(rows[1]._places[1].ActiveSelf);
         Assert.False(rows[1]._places[0].ActiveSelf);
 
