@@ -156,6 +156,23 @@ public class LevelPlayTests : IDisposable
         Assert.Equal(1, _victories);
     }
 
+    [Theory]
+    [InlineData(1u)]
+    [InlineData(2u)]
+    [InlineData(7u)]
+    [InlineData(10u)]
+    [InlineData(12u)]
+    public void Shipped_levels_play_for_a_while_without_errors(uint id)
+    {
+        using var log = Engine.Platform.PlatformLog.Capture();
+        var level = BuildShipped(id);
+        _world.Game.LaunchLevel();
+        _world.Host.RunSeconds(4f);
+        Assert.Empty(log.At(Engine.Platform.LogLevel.Error));
+        foreach (var car in level.CharactersContainer.AllCharacters)
+            Assert.InRange(car.Transform.Position.Y, -0.5f, 3f);
+    }
+
     global::Level BuildShipped(uint id)
     {
         _world.Session.CreateLevel(id);
