@@ -71,10 +71,11 @@ public class LootSpawner : Component
         for (int i = 0; i < count; i++)
         {
             var item = Store().Get<ConfLootItem>(conf.items[Rng.Range(0, conf.items.Count)]);
-            var loot = Assets.Create<LootBase>(item.template);
+            var loot = Assets.Create<SceneObject>(item.template);
             loot.Transform.SetParent(WorldLinks.GetLevelObject(), true);
             if (owner.IsAlive()) loot.Transform.Position = owner.Position;
-            loot.Target = _target;
+            var behaviour = loot.GetComponent<LootBase>();
+            if (behaviour is not null) behaviour.Target = _target;
             yield return Wait.Seconds(SpawnInterval);
         }
     }

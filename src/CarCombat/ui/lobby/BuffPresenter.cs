@@ -100,7 +100,7 @@ public class BuffPresenter : Component
         if (Buff.CanUpgrade())
         {
             if (CanPayWithCoins) BuyBuffLevel(true);
-            else if (CanPayWithAdvert) Ads.ShowReward(AdPlacement, () => BuyBuffLevel(false));
+            else if (CanPayWithAdvert) Ads.ShowReward(AdPlacement, () => BuyBuffLevel(false), static () => { });
         }
         yield return Wait.Realtime(RetryDelay);
         _buyRoutine = null;

@@ -10,6 +10,7 @@ using Engine.UI;
 public class CoinsCounterWindow : ParameterlessWindow
 {
     public const int BurstCoins = 15;
+    const int CoinTextureSize = 256;
     const float CountTime = 0.5f;
     const float PulseTime = 0.1f;
     const float PulseSize = 1.5f;
@@ -52,7 +53,11 @@ public class CoinsCounterWindow : ParameterlessWindow
             copy.Transform.Rotation = Quaternion.Identity;
             _coinView = copy.GetComponent<CoinCamera>();
             _coinCamera = copy.GetComponent<Camera>();
-            if (_coinCounter is not null && _coinCamera?.TargetTexture is { } texture) _coinCounter.RenderTexture = texture;
+            if (_coinCamera is not null)
+            {
+                _coinCamera.TargetTexture ??= new RenderTexture(CoinTextureSize, CoinTextureSize, "CoinCounter");
+                if (_coinCounter is not null) _coinCounter.RenderTexture = _coinCamera.TargetTexture;
+            }
         }
         if (_coinsCount is not null) _coinsCount.Content = "0";
     }

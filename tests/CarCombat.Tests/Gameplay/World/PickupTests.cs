@@ -112,4 +112,26 @@ public class PickupTests : IDisposable
         Assert.False(pickup.IsAlive());
         Assert.False(car.Inventory!.Has(EnumInteractableItem.TURRET));
     }
+
+    [Fact]
+    public void Spawner_fills_only_free_positions_and_frees_one_when_its_pickup_ends()
+    {
+        // One circle of three points.
+        var spawner = Objects.Instantiate(Templates.FromJson("""
+            { "name": "Pickups", "components": [ { "type": "InteractableSpawner", "fields": {
+                "_spawnCircles": [ { "degres": 360, "_resolution": 0.0083334, "_radius": 3 } ],
+                "_interactableTemplates": [ "ARMOR" ], "_startItemsCount": 5, "_spawnTime": [100, 100] } } ] }
+            """)).GetComponent<InteractableSpawner>()!;
+        spawner.Init();
+        Assert.Equal(3, spawner.SpawnedCount);
+        Assert.Equal(0, spawner.FreeCount);
+
+        var car = _world.Spawn(new Vector3(20, 0, 0));
+        var shield = spawner.GetComponentInChildren<ArmorInteractable>()!;
+        car.TryInteract(shield);
+        Assert.Equal(0, spawner.FreeCount);
+        car.TakeDamage(Hit());
+        Assert.Equal(2, spawner.SpawnedCount);
+        Assert.Equal(1, spawner.FreeCount);
+    }
 }
