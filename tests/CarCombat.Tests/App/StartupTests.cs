@@ -32,18 +32,16 @@ public class StartupTests : ResourceFixture
         var target = Path.Combine(Root, G.BundlePath);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         File.Copy(bundle, target);
-        // The start-up ends by building the first level, so its template, the car and the skins ship too.
-        foreach (var folder in new[] { "Main", "UI", "Levels", "Cars", "Settings", "FX" })
-            foreach (var file in Directory.GetFiles(Path.Combine(RepoAssets, folder), "*", SearchOption.AllDirectories))
+        // The start-up ends by building the first level under the lobby's windows, which reach most of the content.
+        foreach (var folder in Directory.GetDirectories(RepoAssets))
+            foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories))
             {
                 var copy = Path.Combine(Root, Path.GetRelativePath(RepoAssets, file));
                 Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
                 File.Copy(file, copy, true);
             }
-        File.Copy(Path.Combine(RepoAssets, "CharacterController.json"), Path.Combine(Root, "CharacterController.json"), true);
-        Directory.CreateDirectory(Path.Combine(Root, "Sounds"));
-        foreach (var clip in Directory.GetFiles(Path.Combine(RepoAssets, "Sounds")))
-            File.Copy(clip, Path.Combine(Root, "Sounds", Path.GetFileName(clip)));
+        foreach (var file in Directory.GetFiles(RepoAssets))
+            File.Copy(file, Path.Combine(Root, Path.GetFileName(file)), true);
         Resources.ClearCache();
     }
 
