@@ -32,12 +32,16 @@ public class StartupTests : ResourceFixture
         var target = Path.Combine(Root, G.BundlePath);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         File.Copy(bundle, target);
-        foreach (var folder in new[] { "Main", "UI" })
-            foreach (var file in Directory.GetFiles(Path.Combine(RepoAssets, folder), "*", SearchOption.AllDirectories))
-                WriteFile(Path.GetRelativePath(RepoAssets, file), File.ReadAllText(file));
-        Directory.CreateDirectory(Path.Combine(Root, "Sounds"));
-        foreach (var clip in Directory.GetFiles(Path.Combine(RepoAssets, "Sounds")))
-            File.Copy(clip, Path.Combine(Root, "Sounds", Path.GetFileName(clip)));
+        // The start-up ends by building the first level under the lobby's windows, which reach most of the content.
+        foreach (var folder in Directory.GetDirectories(RepoAssets))
+            foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories))
+            {
+                var copy = Path.Combine(Root, Path.GetRelativePath(RepoAssets, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                File.Copy(file, copy, true);
+            }
+        foreach (var file in Directory.GetFiles(RepoAssets))
+            File.Copy(file, Path.Combine(Root, Path.GetFileName(file)), true);
         Resources.ClearCache();
     }
 
@@ -70,6 +74,7 @@ public class StartupTests : ResourceFixture
         Assert.Null(Scenes.FindFirst<LoaderView>());
         var g = Singleton<G>.Instance!;
         Assert.True(g.Configs!.Count > 0);
+        Assert.NotNull(g.Game!.Session.Level);
         Assert.Empty(log.At(LogLevel.Error));
     }
 

@@ -46,14 +46,20 @@ public class GameLoop : Component
 
     public void OnVictory()
     {
-        Windows?.HideVisibleStack();
+        var windows = Windows;
+        windows?.HideVisibleStack();
+        LevelContext.Window<CoinsCounterWindow>(windows)?.Show();
+        LevelContext.Window<WinWindow>(windows)?.Show();
         Save.Progress.IncLevel();
         Victory?.Invoke();
     }
 
     public void OnLose()
     {
-        Windows?.HideVisibleStack();
+        var windows = Windows;
+        windows?.HideVisibleStack();
+        LevelContext.Window<CoinsCounterWindow>(windows)?.Show();
+        LevelContext.Window<LoseWindow>(windows)?.Show();
         Lose?.Invoke();
     }
 

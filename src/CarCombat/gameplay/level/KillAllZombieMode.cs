@@ -6,17 +6,9 @@ public class KillAllZombieMode : IGameMode
     public const string NoSpawnerError = "Level don't have zombie spawner";
 
     CountInfoWindow? _countWindow;
-
     bool _started;
 
-    Action<bool>? _onComplete;
-
-    // Nothing here counts zombies yet, so the mode never reports on its own.
-    public event Action<bool>? OnGameModeComplete
-    {
-        add => _onComplete += value;
-        remove => _onComplete -= value;
-    }
+    public event Action<bool>? OnGameModeComplete;
 
     public void Init() { }
 
@@ -28,13 +20,25 @@ public class KillAllZombieMode : IGameMode
         _countWindow = windows?.GetOrCreateWindow<CountInfoWindow>();
         _countWindow?.Show();
         _countWindow?.SetZombie();
+        // Without a spawner there is nothing to count; the update reports it.
+        var spawner = LevelContext.Level?.ZombieSpawner;
+        if (spawner is not null) _countWindow?.SetValue(spawner.AllZombies.Count);
     }
 
     public void Update()
     {
         if (!_started) return;
-        // The level has no zombie spawner to count: only the player's death can end it.
-        PlatformLog.Error(NoSpawnerError);
+        var spawner = LevelContext.Level?.ZombieSpawner;
+        if (spawner is null)
+        {
+            PlatformLog.Error(NoSpawnerError);
+            return;
+        }
+        int count = spawner.CountedZombies;
+        _countWindow?.SetValue(count);
+        if (count != 0) return;
+        _countWindow?.Hide();
+        OnGameModeComplete?.Invoke(true);
     }
 
     public bool PlayerIsWin() => true;

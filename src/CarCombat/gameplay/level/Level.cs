@@ -21,12 +21,16 @@ public class Level : Component
     [TemplateField] public EnumGameMode _gameMode;
 
     IGameMode? _currentGameMode;
+    ControlQueueManager? _controlManager;
+    ControlPanel? _tutorialPanel;
     bool _finished;
 
     public CharactersContainer CharactersContainer { get; private set; } = new(Array.Empty<Character>());
 
     public event Action? OnVictory;
     public event Action? OnLose;
+
+    public ZombieSpawner? ZombieSpawner { get; private set; }
 
     public Character? Player => CharactersContainer.AllCharacters.Count > 0 ? CharactersContainer.AllCharacters[0] : null;
     public bool IsFinished => _finished;
@@ -38,6 +42,9 @@ public class Level : Component
         Sound.StopAll();
         Sound.Play("bgrMenu");
         SpawnCharacters();
+        ZombieSpawner = GetComponentInChildren<ZombieSpawner>(true);
+        LinkWorld();
+        _controlManager = new ControlQueueManager(CharactersContainer, CreateHumanControl);
 
         var first = CharactersContainer.AllCharacters[0];
         CameraManager.SetTarget(first.GetOrCreateFollowTarget().Transform, true);
@@ -53,11 +60,17 @@ public class Level : Component
         CameraManager.Activate(CameraTypeEnum.PLAY);
         foreach (var car in CharactersContainer.AllCharacters) car.Init();
         Player?.SetHighlightVisible(true);
+        ZombieSpawner?.StartTimer();
+        GetComponentInChildren<InteractableSpawner>(true)?.Init();
 
-        var windows = Singleton<G>.Instance?.Windows.OrNull();
+        var windows = Windows;
+        windows?.GetWindow<CoinsCounterWindow>()?.Hide();
         windows?.GetOrCreateWindow<TutorialWindow>()?.Show();
+        _tutorialPanel = windows?.GetOrCreateWindow<ControlWindow>()?.Panel;
+        if (_tutorialPanel is not null) _tutorialPanel.OnHoldStart += HideTutorial;
 
         _currentGameMode!.Start();
+        _controlManager!.ActivateAllControls();
         Sound.Stop("bgrMenu");
         Sound.Play("bgrLevel");
     }
@@ -120,6 +133,7 @@ public class Level : Component
         Sound.StopAll();
         Sound.Play("Win");
         _finished = true;
+        _controlManager?.FinishGame();
         foreach (var car in CharactersContainer.AllCharacters)
             if (car.IsAlive) car.Freeze();
         OnVictory?.Invoke();
@@ -130,17 +144,39 @@ public class Level : Component
         if (_finished) return;
         Sound.StopAll();
         _finished = true;
+        _controlManager?.FinishGame();
         OnLose?.Invoke();
     }
 
     public void HideTutorial(Vector2 pressPosition)
     {
-        Singleton<G>.Instance?.Windows.OrNull()?.GetWindow<TutorialWindow>()?.Hide();
+        Windows?.GetWindow<TutorialWindow>()?.Hide();
+        if (_tutorialPanel is not null) _tutorialPanel.OnHoldStart -= HideTutorial;
+        _tutorialPanel = null;
+    }
+
+    // The field objects reach the level in play through these links; a destroyed level gives none.
+    void LinkWorld()
+    {
+        WorldLinks.LevelObject = () => this.IsAlive() ? Transform : null;
+        WorldLinks.Zombies = () => this.IsAlive() ? ZombieSpawner.OrNull()?.AllZombies : null;
+        WorldLinks.PlayerCar = () => this.IsAlive() ? Player : null;
+        WorldLinks.CreditEarnedCoins = static amount => Singleton<G>.Instance?.Game?.Session?.AddEarnedCoins(amount);
+    }
+
+    static WindowsController? Windows => Singleton<G>.Instance?.Windows.OrNull();
+
+    static HumanControl CreateHumanControl()
+    {
+        var window = Windows?.GetOrCreateWindow<ControlWindow>()
+            ?? throw new InvalidOperationException("The player's control needs the control window.");
+        return new HumanControl(window, window.Panel);
     }
 
     protected override void OnUpdate()
     {
         if (_finished) return;
         _currentGameMode?.Update();
+        _controlManager?.Tick(Time.DeltaTime);
     }
 }

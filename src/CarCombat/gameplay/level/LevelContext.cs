@@ -8,6 +8,18 @@ static class LevelContext
 
     public static WindowsController? Windows => Singleton<G>.Instance?.Windows.OrNull();
 
+    /// <summary>The window of type T, made on first use; none (with a warning) while no template of that type ships.</summary>
+    public static T? Window<T>(WindowsController? windows) where T : Window
+    {
+        if (windows is null) return null;
+        var existing = windows.GetWindow<T>();
+        if (existing is not null) return existing;
+        foreach (var candidate in windows.AvailableWindows)
+            if (candidate is T) return windows.GetOrCreateWindow<T>();
+        Log.Warn("No window template for " + typeof(T).Name);
+        return null;
+    }
+
     public static IReadOnlyList<Character> Cars => Level?.CharactersContainer.AllCharacters ?? Array.Empty<Character>();
 
     public static List<Character> CarList()

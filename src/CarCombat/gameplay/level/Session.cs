@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using KYV;
 
 /// <summary>The level in play, the object that parents it and the coins earned in it.</summary>
 public class Session : Component
@@ -25,6 +26,9 @@ public class Session : Component
 
     public IEnumerator LoadLevel(int level)
     {
+        var windows = Singleton<G>.Instance?.Windows.OrNull();
+        LevelContext.Window<MainWindow>(windows)?.Show();
+        LevelContext.Window<CoinsCounterWindow>(windows)?.Show();
         TryClear();
         CreateLevel(Save.Progress.LevelId);
         Subscribe(Level!);

@@ -123,4 +123,62 @@ public class LevelPlayTests : IDisposable
         _world.Host.Step();
         Assert.Equal(1, _victories);
     }
+
+    [Fact]
+    public void Tutorial_hides_at_the_first_press_on_the_panel_and_stays_hidden()
+    {
+        _world.BuildCustom(EnumGameMode.KILL_ALL_CARS, ControlType.HUMAN, ControlType.AI);
+        _world.Game.LaunchLevel();
+        var tutorial = _world.Windows.GetWindow<TutorialWindow>()!;
+        Assert.True(tutorial.IsVisible());
+        var panel = _world.Windows.GetWindow<ControlWindow>()!.Panel;
+        panel.Press(new Vector2(300, 300));
+        panel.Release();
+        _world.Host.RunSeconds(1f);
+        Assert.False(tutorial.IsVisible());
+        panel.Press(new Vector2(300, 300));
+        _world.Host.RunSeconds(0.5f);
+        Assert.False(tutorial.IsVisible());
+    }
+
+    [Fact]
+    public void Zombie_level_counts_its_spawner_and_is_won_when_none_is_left()
+    {
+        var level = BuildShipped(7);
+        Assert.Equal(EnumGameMode.KILL_ALL_ZOMBIE, level._gameMode);
+        _world.Game.LaunchLevel();
+        var spawner = level.ZombieSpawner!;
+        var count = _world.Windows.GetWindow<CountInfoWindow>()!;
+        Assert.Equal(spawner.AllZombies.Count.ToString(CultureInfo.InvariantCulture), count._textValue!.Content);
+        Assert.True(spawner.AllZombies.Count > 0);
+        foreach (var zombie in spawner.AllZombies.ToArray()) zombie.Kill();
+        _world.Host.RunSeconds(5f);
+        Assert.Equal(1, _victories);
+    }
+
+    [Theory]
+    [InlineData(1u)]
+    [InlineData(2u)]
+    [InlineData(7u)]
+    [InlineData(10u)]
+    [InlineData(12u)]
+    public void Shipped_levels_play_for_a_while_without_errors(uint id)
+    {
+        using var log = Engine.Platform.PlatformLog.Capture();
+        var level = BuildShipped(id);
+        _world.Game.LaunchLevel();
+        _world.Host.RunSeconds(4f);
+        Assert.Empty(log.At(Engine.Platform.LogLevel.Error));
+        foreach (var car in level.CharactersContainer.AllCharacters)
+            Assert.InRange(car.Transform.Position.Y, -0.5f, 3f);
+    }
+
+    global::Level BuildShipped(uint id)
+    {
+        _world.Session.CreateLevel(id);
+        var level = _world.Level;
+        _world.Session.Adopt(level);
+        level.Init();
+        return level;
+    }
 }

@@ -32,6 +32,7 @@ public class LevelTemplatesTests : IDisposable
             Assert.Equal(0f, ground.GetComponent<BoxCollider>()!.Material!.Friction);
             bool zombies = level._gameMode == EnumGameMode.KILL_ALL_ZOMBIE;
             Assert.Equal(zombies, template.GetComponentInChildren<NavArea>(true) is not null);
+            Assert.Equal(zombies, template.GetComponentInChildren<ZombieSpawner>(true) is not null);
         }
     }
 }
