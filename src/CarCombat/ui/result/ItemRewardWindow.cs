@@ -1,10 +1,12 @@
 using Engine;
+using Engine.UI;
 using Zentrova.Autogen;
 
 /// <summary>The popup that offers the level reward item of a full bar for a rewarded advert.</summary>
 public class ItemRewardWindow : ParameterlessWindow
 {
     public const string PreviewContainerPath = "UI/ItemPreviews/ItemPreviewContainer";
+    public const string PreviewImageName = "PreviewImage";
 
     [TemplateField] protected RewardButtonsSection? _rewardButtonsSection;
     SceneObject? _itemPreviewContainer;
@@ -21,6 +23,9 @@ public class ItemRewardWindow : ParameterlessWindow
         _rewardButtonsSection?.SetCallback(OnRewardResult);
         _itemPreviewContainer = Assets.Create<SceneObject>(PreviewContainerPath);
         OnClose += DestroyPreviewContainer;
+        var image = Transform.FindRecursive(PreviewImageName)?.SceneObject.GetComponent<RawImage>();
+        var stage = _itemPreviewContainer.GetComponent<ItemPreviewContainer>();
+        if (image is not null && stage is not null) image.RenderTexture = stage.Texture;
     }
 
     void DestroyPreviewContainer(Window _)
