@@ -106,34 +106,34 @@ public class CoinsCounterWindow : ParameterlessWindow
         yield return Wait.Realtime(2f);
     }
 
-    public Vector3 WorldToViewportPoint(Vector3 point) => _gameCamera?.WorldToViewportPoint(point) ?? Vector3.Zero;
+    // The game camera may come up after the counter; take it once it exists.
+    Camera? GameCamera => _gameCamera.OrNull() ?? (_gameCamera = CameraManager.Main);
 
-    public Vector3 ViewportToWorldPoint(Vector3 point) => _gameCamera?.ViewportToWorldPoint(point) ?? Vector3.Zero;
+    public Vector3 WorldToViewportPoint(Vector3 point) => GameCamera?.WorldToViewportPoint(point) ?? Vector3.Zero;
+
+    public Vector3 ViewportToWorldPoint(Vector3 point) => GameCamera?.ViewportToWorldPoint(point) ?? Vector3.Zero;
 
     /// <summary>The world point under the coin picture at the camera-space depth of <paramref name="point"/>.</summary>
     public Vector3 GetCounterViewportPosition(Vector3 point)
     {
-        if (_gameCamera is null) return point;
-        var screen = CounterScreenPoint();
-        var viewport = _gameCamera.ScreenToViewport(screen);
-        float depth = _gameCamera.WorldToViewportPoint(point).Z;
-        return _gameCamera.ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, depth));
+        if (GameCamera is not { } camera) return point;
+        var viewport = camera.ScreenToViewport(CounterScreenPoint());
+        float depth = camera.WorldToViewportPoint(point).Z;
+        return camera.ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, depth));
     }
 
     CoinCounterAim? CounterAim()
     {
-        if (!this.IsAlive() || _gameCamera.OrNull() is not { } camera) return null;
+        if (!this.IsAlive() || GameCamera is not { } camera) return null;
         return new CoinCounterAim(camera, CounterScreenPoint());
     }
 
-    // The interface measures from the top left, the cameras from the bottom left.
     Vector3 CounterScreenPoint()
     {
         var rect = _coinCounter?.RectTransform;
         if (rect is null) return Vector3.Zero;
         var r = rect.ScreenRect;
-        float height = _gameCamera?.PixelHeight ?? 0;
-        return new Vector3(r.X + r.Width * 0.5f, height - (r.Y + r.Height * 0.5f), 0f);
+        return new Vector3(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, 0f);
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,56 @@
+using CarCombat.Tests.Gameplay.Level;
+using Engine;
+using Zentrova.Autogen;
+
+namespace CarCombat.Tests.UI.Result;
+
+public class WinFlowTests : IDisposable
+{
+    readonly LevelWorld _world = new();
+
+    public WinFlowTests() => ItemCatalog.Store = _world.Root.Configs;
+
+    public void Dispose()
+    {
+        ItemCatalog.Store = null;
+        Save.Inventory.Load(new DataGame());
+        _world.Dispose();
+    }
+
+    [Fact]
+    public void A_skipped_offer_banks_the_coins_lets_them_fly_and_builds_the_next_level()
+    {
+        _world.Build();
+        uint coins = Save.Inventory.GetConsumableItemAmount(EnumConsumable.COIN);
+        var first = _world.Level;
+        _world.Session.AddEarnedCoins(25);
+        Save.Progress.LevelReward.ResetItemWithProgress();
+        var win = _world.Windows.GetOrCreateWindow<WinWindow>()!;
+        win.Show();
+        _world.Host.RunSeconds(1f);
+
+        win.OnRewardSectionResult(EnumRewardResult.SKIP);
+        Assert.Equal(coins + 25, Save.Inventory.GetConsumableItemAmount(EnumConsumable.COIN));
+        Assert.True(_world.Windows.IsWindowVisible<CoinsCounterWindow>());
+        _world.Host.RunSeconds(3f);
+        Assert.Same(first, _world.Level);
+        Assert.True(_world.Host.RunUntil(() => !ReferenceEquals(first, _world.Session.Level), 200));
+        _world.Host.RunSeconds(1f);
+        Assert.False(win.IsVisible());
+        Assert.True(_world.Windows.IsWindowVisible<MainWindow>());
+    }
+
+    [Fact]
+    public void Coins_aim_at_the_counter_in_the_top_right_at_their_own_depth()
+    {
+        var counter = _world.Windows.GetOrCreateWindow<CoinsCounterWindow>()!;
+        counter.Show();
+        _world.Host.Step();
+        var camera = CameraManager.Main!;
+        var point = camera.ViewportToWorldPoint(new System.Numerics.Vector3(0.3f, 0.4f, 12f));
+        var aim = camera.WorldToViewportPoint(counter.GetCounterViewportPosition(point));
+        Assert.Equal(12f, aim.Z, 3);
+        Assert.InRange(aim.X, 0.6f, 1f);
+        Assert.InRange(aim.Y, 0.8f, 1f);
+    }
+}
