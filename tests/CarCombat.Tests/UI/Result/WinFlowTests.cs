@@ -53,4 +53,17 @@ public class WinFlowTests : IDisposable
         Assert.InRange(aim.X, 0.6f, 1f);
         Assert.InRange(aim.Y, 0.8f, 1f);
     }
+
+    [Fact]
+    public void The_shipped_lobby_shows_its_buff_buttons_over_the_shipped_buffs()
+    {
+        using var log = Engine.Platform.PlatformLog.Capture();
+        var lobby = _world.Windows.GetOrCreateWindow<MainWindow>()!;
+        lobby.Show();
+        _world.Host.Step(2);
+        var buffs = lobby.GetComponentsInChildren<BuffPresenter>(true);
+        Assert.Equal(3, buffs.Length);
+        foreach (var buff in buffs) Assert.NotNull(buff.Buff);
+        Assert.Empty(log.At(Engine.Platform.LogLevel.Error));
+    }
 }
