@@ -52,6 +52,8 @@ public class LevelPlayTests : IDisposable
         Assert.Equal(12, _world.Session.EarnedCoins);
         Assert.Equal(completed + 1, Save.Progress.CompletedLevels);
         Assert.True(cars[0].Movement.Rigidbody.IsKinematic);
+        Assert.True(_world.Windows.GetWindow<WinWindow>()!.IsVisible());
+        Assert.True(_world.Windows.GetWindow<CoinsCounterWindow>()!.IsVisible());
         // A later death finds the level finished.
         cars[0].Kill();
         _world.Host.Step();
@@ -76,6 +78,8 @@ public class LevelPlayTests : IDisposable
         Assert.Equal((0, 1), (_victories, _loses));
         Assert.Equal(0, _world.Session.EarnedCoins);
         Assert.Equal(completed, Save.Progress.CompletedLevels);
+        Assert.True(_world.Windows.GetWindow<LoseWindow>()!.IsVisible());
+        Assert.Null(_world.Windows.GetWindow<WinWindow>());
     }
 
     [Fact]
