@@ -66,4 +66,30 @@ public class WinFlowTests : IDisposable
         foreach (var buff in buffs) Assert.NotNull(buff.Buff);
         Assert.Empty(log.At(Engine.Platform.LogLevel.Error));
     }
+
+    [Fact]
+    public void The_lose_window_stops_time_and_its_retry_builds_the_same_level_in_normal_time()
+    {
+        TimeManager.Init(() => new SceneObject("Time").AddComponent<TimeController>());
+        try
+        {
+            var first = _world.Build();
+            string name = first.SceneObject.Name;
+            var lose = _world.Windows.GetOrCreateWindow<LoseWindow>()!;
+            lose.Show();
+            _world.Host.RunSeconds(2f);
+            Assert.True(Engine.Time.TimeScale < 0.01f);
+
+            lose.OnRewardSectionResult(EnumRewardResult.SKIP);
+            Assert.True(_world.Host.RunUntil(() => !ReferenceEquals(first, _world.Session.Level), 200));
+            _world.Host.RunSeconds(1f);
+            Assert.Equal(name, _world.Level.SceneObject.Name);
+            Assert.Equal(1f, Engine.Time.TimeScale);
+        }
+        finally
+        {
+            TimeManager.Reset();
+            Engine.Time.TimeScale = 1f;
+        }
+    }
 }
