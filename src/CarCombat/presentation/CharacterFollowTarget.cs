@@ -20,7 +20,10 @@ public sealed class CharacterFollowTarget : Component
         return target;
     }
 
+    public static CharacterFollowTarget CreateTarget(Character character) => CreateTarget(character.Transform);
+
     public void Init(Transform character) => _character = character;
+    public void Init(Character character) => _character = character.Transform;
 
     protected override void OnLateUpdate()
     {
