@@ -1,41 +1,66 @@
 using System.Text;
 
+/// <summary>
+/// A ring of reusable byte arrays: each request takes the next slot, so an array handed out stays valid for
+/// (slots - 1) further requests. A short slot grows to the size asked for, keeping its bytes.
+/// </summary>
+internal sealed class ByteScratchRing(int slots, int length)
+{
+    readonly byte[][] _buffers = MakeBuffers(slots, length);
+    int _counter;
+
+    static byte[][] MakeBuffers(int slots, int length)
+    {
+        var buffers = new byte[slots][];
+        for (int i = 0; i < slots; i++) buffers[i] = new byte[length];
+        return buffers;
+    }
+
+    public byte[] Get() => _buffers[NextSlot()];
+
+    /// <summary>The next slot's array, grown to <paramref name="size"/> when shorter (then <paramref name="grew"/> is true).</summary>
+    public byte[] Get(int size, out bool grew)
+    {
+        int slot = NextSlot();
+        var buf = _buffers[slot];
+        grew = buf.Length < size;
+        if (!grew) return buf;
+        Array.Resize(ref buf, size);
+        _buffers[slot] = buf;
+        return buf;
+    }
+
+    public void Cleanup()
+    {
+        foreach (var buf in _buffers) Array.Clear(buf);
+    }
+
+    // The counter stays within the ring, so a long run never wraps it negative.
+    int NextSlot()
+    {
+        int slot = _counter % _buffers.Length;
+        _counter = (slot + 1) % _buffers.Length;
+        return slot;
+    }
+}
+
 /// <summary>A ring of three reusable byte buffers; one stays valid for two further calls.</summary>
 public static class TempBuffer
 {
-    const int Slots = 3;
-    const int DefaultLength = 512;
-
-    static readonly byte[][] tmp_bufs = [new byte[DefaultLength], new byte[DefaultLength], new byte[DefaultLength]];
-    static int tmp_buf_counter;
+    static readonly ByteScratchRing Ring = new(3, 512);
     public static int stats_max_buf;
 
-    public static byte[] Get() => tmp_bufs[NextSlot()];
+    public static byte[] Get() => Ring.Get();
 
     /// <summary>A buffer of at least <paramref name="size"/> bytes; a short slot grows, keeping its bytes.</summary>
     public static byte[] Get(int size)
     {
-        int slot = NextSlot();
-        var buf = tmp_bufs[slot];
-        if (buf.Length >= size) return buf;
-        Array.Resize(ref buf, size);
-        tmp_bufs[slot] = buf;
-        stats_max_buf = Math.Max(stats_max_buf, buf.Length);
+        var buf = Ring.Get(size, out bool grew);
+        if (grew) stats_max_buf = Math.Max(stats_max_buf, buf.Length);
         return buf;
     }
 
-    public static void Cleanup()
-    {
-        foreach (var buf in tmp_bufs) Array.Clear(buf);
-    }
-
-    // The counter stays within the ring, so a long run never wraps it negative.
-    static int NextSlot()
-    {
-        int slot = tmp_buf_counter % Slots;
-        tmp_buf_counter = (slot + 1) % Slots;
-        return slot;
-    }
+    public static void Cleanup() => Ring.Cleanup();
 }
 
 /// <summary>A ring of two reusable text buffers.</summary>

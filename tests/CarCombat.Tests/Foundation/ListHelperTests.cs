@@ -129,14 +129,21 @@ public class ListHelperTests
         Assert.Equal("abc", TempStringBuffer.Concat("a", "b", "c"));
 
         // However long the run, the rings keep handing out their slots.
-        foreach (var ring in new[] { typeof(TempBuffer), typeof(TempStringBuffer) })
-            ring.GetField("tmp_buf_counter", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, int.MaxValue);
+        foreach (var ring in new[] { typeof(TempBuffer), typeof(TempStringBuffer) }) PushCounterToTheEdge(ring);
         var x = TempBuffer.Get();
         Assert.NotSame(x, TempBuffer.Get());
         TempBuffer.Get();
         Assert.Same(x, TempBuffer.Get());
         Assert.Equal("ab", TempStringBuffer.Concat("a", "b"));
         Assert.Equal("cd", TempStringBuffer.Concat("c", "d"));
+    }
+
+    static void PushCounterToTheEdge(Type facade)
+    {
+        var counter = facade.GetField("tmp_buf_counter", BindingFlags.NonPublic | BindingFlags.Static);
+        if (counter is not null) { counter.SetValue(null, int.MaxValue); return; }
+        var ring = facade.GetField("Ring", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
+        ring.GetType().GetField("_counter", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(ring, int.MaxValue);
     }
 
     class Base { public int A = 0; }
