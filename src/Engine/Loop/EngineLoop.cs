@@ -20,6 +20,8 @@ public sealed class EngineLoop : IDisposable
     public InputState Input { get; } = new();
     public ScreenState Screen { get; } = new();
     public bool RenderEnabled { get; set; }
+    /// <summary>Times each frame's phases when set; null (the default) costs one check per phase.</summary>
+    public FrameProfiler? Profiler { get; set; }
 
     readonly ComponentList _updates = new(UpdateKind.Update), _lates = new(UpdateKind.Late), _fixeds = new(UpdateKind.Fixed);
     readonly List<Component> _starts = new(64);
@@ -107,24 +109,36 @@ public sealed class EngineLoop : IDisposable
         c.DeltaTime = dt * c.TimeScale;
         c.GameTime += c.DeltaTime;
 
+        var p = Profiler;
+        long t = p is null ? 0 : p.BeginFrame();
         RunHooks(FramePhase.Input);
+        if (p is not null) t = p.Mark(ProfilePhase.Input, t);
         RunFixedSteps(c);
+        if (p is not null) t = p.Mark(ProfilePhase.FixedSteps, t);
 
         ProcessStarts();
         RunUpdates(_updates, UpdateKind.Update);
         RunHooks(FramePhase.Update);
+        if (p is not null) t = p.Mark(ProfilePhase.Updates, t);
 
         Routines.Run();
         Sync.Pump();
         Scenes.Advance();
+        if (p is not null) t = p.Mark(ProfilePhase.Routines, t);
 
         RunUpdates(_lates, UpdateKind.Late);
         RunHooks(FramePhase.LateUpdate);
 
         ProcessDelayedDestroys(c);
         FlushDestroyed();
+        if (p is not null) t = p.Mark(ProfilePhase.LateUpdates, t);
 
         if (RenderEnabled) RunHooks(FramePhase.Render);
+        if (p is not null)
+        {
+            p.Mark(ProfilePhase.Render3D, t);
+            p.EndFrame();
+        }
         Input.EndFrame();
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Platform;
@@ -216,9 +217,12 @@ public sealed class UiSystem
     void LayOutWithoutRenderer()
     {
         if (_loop.RenderEnabled) return;
+        var profiler = _loop.Profiler;
+        long start = profiler is null ? 0 : Stopwatch.GetTimestamp();
         var list = Sorted();
         for (int i = 0; i < list.Length; i++)
             if (list[i].IsActiveAndEnabled) list[i].EnsureLayout();
+        profiler?.AddNested(ProfilePhase.UiLayout, Stopwatch.GetTimestamp() - start);
     }
 
     void Draw()
@@ -228,7 +232,18 @@ public sealed class UiSystem
         {
             var c = list[i];
             if (!c.IsActiveAndEnabled) continue;
-            UiRenderer.Draw(c.BuildForDraw(), _loop.Screen.Height);
+            var profiler = _loop.Profiler;
+            if (profiler is null)
+            {
+                UiRenderer.Draw(c.BuildForDraw(), _loop.Screen.Height);
+                continue;
+            }
+            long start = Stopwatch.GetTimestamp();
+            var drawList = c.BuildForDraw();
+            long built = Stopwatch.GetTimestamp();
+            UiRenderer.Draw(drawList, _loop.Screen.Height);
+            profiler.AddNested(ProfilePhase.UiLayout, built - start);
+            profiler.AddNested(ProfilePhase.UiDraw, Stopwatch.GetTimestamp() - built);
         }
     }
 }

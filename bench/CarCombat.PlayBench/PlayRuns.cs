@@ -1,0 +1,41 @@
+using Engine;
+using Engine.Hosting;
+
+namespace PlayBench;
+
+/// <summary>Levels played by the scripted player on the headless host (as fast as it runs) and in a window.</summary>
+static class PlayRuns
+{
+    const float HeadlessFrame = 1f / 60f;
+
+    public static PlayResult Headless(double seconds, List<uint>? ids)
+    {
+        using var host = new HeadlessHost { FrameTime = HeadlessFrame };
+        SceneFiles.RegisterAll(host.Loop.Scenes);
+        host.Loop.Scenes.Load(0);
+        using var session = new PlaySession(host.Loop, ids, seconds, HeadlessFrame);
+        int limit = (int)((seconds + 30) * 60 * 40);
+        for (int i = 0; i < limit && !session.Done; i++) host.Step();
+        return Result("headless", session);
+    }
+
+    public static PlayResult Window(double seconds, List<uint>? ids)
+    {
+        using var host = new WindowHost(new HostOptions { ScriptedInput = true });
+        SceneFiles.RegisterAll(host.Loop.Scenes);
+        host.Loop.Scenes.Load(0);
+        using var session = new PlaySession(host.Loop, ids, seconds, HeadlessFrame);
+        session.Finished += host.RequestQuit;
+        host.Run();
+        return Result("window (Xvfb)", session);
+    }
+
+    static PlayResult Result(string name, PlaySession session)
+    {
+        var all = session.AllSteady;
+        var levels = session.Results;
+        double fps = levels.Count == 0 ? 0 : levels.Average(l => l.Fps);
+        double worst = levels.Count == 0 ? 0 : levels.Min(l => l.WorstSecondFps);
+        return new PlayResult(name, levels, PlaySession.Rows(all), all.BytesPerFrame, all.CollectionsPerMinute, fps, worst);
+    }
+}
