@@ -130,6 +130,7 @@ public class G : Singleton<G>
         if (!result.IsOk())
         {
             Log.Error("G.SaveGameState: Save game state ended with error.");
+            Log.Error("G.SaveGameState: " + result);
             return false;
         }
         Log.Debug("G.SaveGameState: Save game state loaded successful.");
