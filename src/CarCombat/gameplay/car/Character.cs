@@ -54,6 +54,8 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
     public BaseAimDrawer? TargetingDrawer => _targetingDrawer;
     public Character? LastAttacker => _lastCollisionCharacter;
     public bool IsTargeting => _isTargeting;
+    /// <summary>Why the car was destroyed; Unknown while it lives or when nothing said.</summary>
+    public DeathCause DeathCause { get; private set; }
 
     /// <summary>Where opponent names come from in tests; the application root's store otherwise.</summary>
     internal static Configs? ConfigsOverride;
@@ -227,16 +229,21 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
             if (info.Attacker is not null) _lastCollisionCharacter = info.Attacker;
             Health = MathF.Max(Health - info.Amount, 0f);
             if (info.ApplyImpulse) Movement.Rigidbody.AddForceAtPosition(info.Impulse, info.Point, ForceMode.VelocityChange);
-            if (Health <= 0f) Kill();
+            if (Health <= 0f) Kill(info.Cause != DeathCause.Unknown ? info.Cause : info.Attacker is not null ? DeathCause.Ram : DeathCause.Unknown);
             OnTakeDamage?.Invoke(info);
         }
         OnGetHit?.Invoke(info);
     }
 
-    public virtual void Kill()
+    public virtual void Kill() => Kill(DeathCause.Unknown);
+
+    /// <summary>Destroys the car and records why, in <see cref="DeathCause"/> and in the log.</summary>
+    public void Kill(DeathCause cause)
     {
         if (!IsAlive) return;
         IsAlive = false;
+        DeathCause = cause;
+        Log.Info(DeathLine());
         SetHighlightVisible(false);
         Effects?.PlayFeedbacks(CarEffects.Feedbacks.EXPLOSION);
         _destruction?.DestructAll();
@@ -246,6 +253,19 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
             CoinInventory.SpawnAllAmountCoins(_lastCollisionCharacter.Transform);
         }
         OnDie?.Invoke(this);
+    }
+
+    string DeathLine()
+    {
+        var name = SceneObject.Name;
+        return DeathCause switch
+        {
+            DeathCause.Ram => name + " destroyed: ram by " + (_lastCollisionCharacter.IsAlive() ? _lastCollisionCharacter!.SceneObject.Name : "a car"),
+            DeathCause.Mine => name + " destroyed: mine",
+            DeathCause.Turret => name + " destroyed: turret",
+            DeathCause.Fall => name + " destroyed: fall out of the arena",
+            _ => name + " destroyed",
+        };
     }
 
     public void SetHighlightVisible(bool value)
@@ -306,7 +326,7 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
     void Ram(IDamageable target, float damage, Vector3 relativeVelocity, Vector3 point)
     {
         damage *= 1f + DamageBonus;
-        var info = new DamageInfo(damage, this, relativeVelocity, point, false);
+        var info = new DamageInfo(damage, this, relativeVelocity, point, false) { Cause = DeathCause.Ram };
         target.TakeDamage(info);
 
         var targetCar = target as Character;
