@@ -55,15 +55,15 @@ public class ButtonCoverageTests : IDisposable
         foreach (var button in lower.GetComponentsInChildren<Button>())
         {
             if (!IsVisible(button)) continue;
-            var centre = ShippedGame.Centre(button);
+            var centre = UiPointer.Centre(button);
             if (upper == lower && (centre.X < 0 || centre.Y < 0 || centre.X > screen.X || centre.Y > screen.Y))
             {
-                faults.Add($"{ShippedGame.PathOf(button.Transform)} has its centre off the screen at {centre}");
+                faults.Add($"{UiPointer.PathOf(button.Transform)} has its centre off the screen at {centre}");
                 continue;
             }
             var hit = canvas.Raycast(centre);
             if (hit is null || hit.Transform.IsChildOf(button.Transform) || Hides(hit, screen)) continue;
-            faults.Add($"{ShippedGame.PathOf(button.Transform)} is covered by {ShippedGame.PathOf(hit.Transform)}");
+            faults.Add($"{UiPointer.PathOf(button.Transform)} is covered by {UiPointer.PathOf(hit.Transform)}");
         }
         foreach (var w in all) SetBlocks(w, true);
     }
