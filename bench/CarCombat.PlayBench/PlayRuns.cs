@@ -14,8 +14,20 @@ static class PlayRuns
         SceneFiles.RegisterAll(host.Loop.Scenes);
         host.Loop.Scenes.Load(0);
         using var session = new PlaySession(host.Loop, ids, seconds, HeadlessFrame);
+        using var types = Environment.GetEnvironmentVariable("PLAYBENCH_ALLOCATIONS") is null ? null : new AllocationTypes();
+        var ledger = types is null ? null : new AllocationLedger();
         int limit = (int)((seconds + 30) * 60 * 40);
-        for (int i = 0; i < limit && !session.Done; i++) host.Step();
+        for (int i = 0; i < limit && !session.Done; i++)
+        {
+            host.Step();
+            if (types is null) continue;
+            bool steady = session.Recorder.Kinds.Count > 0 && session.Recorder.Kinds[^1] == PlayRecorder.Kind.Steady;
+            types.Counting = steady;
+            session.Recorder.Profiler.Ledger = steady ? ledger : null;
+        }
+        types?.Print();
+        if (ledger is not null)
+            foreach (var (name, bytes, calls) in ledger.Entries().Take(40)) Console.WriteLine($"ledger {bytes,9} {calls,6} {name}");
         return Result("headless", session);
     }
 

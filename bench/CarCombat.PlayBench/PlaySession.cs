@@ -104,13 +104,15 @@ public sealed class PlaySession : IDisposable
             fps, worst, Rows(steady));
     }
 
+    static readonly long MinBytes = long.Parse(Environment.GetEnvironmentVariable("PLAYBENCH_DEBUG") is { Length: > 0 } v && char.IsDigit(v[0]) ? v : "2000");
+
     void ExplainHitches()
     {
         var p = Recorder.Profiler;
         for (int i = 0; i < Math.Min(p.Count, Recorder.Kinds.Count); i++)
         {
-            if (FrameSample.SimulationOf(p, i) <= FrameSample.HitchMilliseconds && p.AllocatedBytes(i) < 2000) continue;
-            var parts = string.Join(" ", Enumerable.Range(0, FrameProfiler.PhaseCount).Select(ph => $"{(ProfilePhase)ph}={p.Milliseconds(i, (ProfilePhase)ph):F2}"));
+            if (FrameSample.SimulationOf(p, i) <= FrameSample.HitchMilliseconds && p.AllocatedBytes(i) < MinBytes) continue;
+            var parts = string.Join(" ", Enumerable.Range(0, FrameProfiler.PhaseCount).Select(ph => $"{(ProfilePhase)ph}={p.Milliseconds(i, (ProfilePhase)ph):F2}/{p.AllocatedBytes(i, (ProfilePhase)ph)}"));
             Console.WriteLine($"frame {i} {Recorder.Kinds[i]} bytes={p.AllocatedBytes(i)} gc={p.Collections(i)} {parts}");
         }
     }

@@ -88,10 +88,26 @@ public sealed class EngineLoop : IDisposable
     void RunHooks(FramePhase phase)
     {
         var list = _hooks[(int)phase];
+        if (Profiler?.Ledger is { } ledger)
+        {
+            RunHooksCharged(phase, list, ledger);
+            return;
+        }
         for (int i = 0; i < list.Count; i++)
         {
             try { list[i].Action(); }
             catch (Exception ex) { PlatformLog.Exception(ex, $"{phase} hook"); }
+        }
+    }
+
+    void RunHooksCharged(FramePhase phase, List<Hook> list, AllocationLedger ledger)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            long since = AllocationLedger.Now;
+            try { list[i].Action(); }
+            catch (Exception ex) { PlatformLog.Exception(ex, $"{phase} hook"); }
+            if (i < list.Count) ledger.Charge(list[i].Action.Method, since);
         }
     }
 
@@ -121,7 +137,7 @@ public sealed class EngineLoop : IDisposable
         RunHooks(FramePhase.Update);
         if (p is not null) t = p.Mark(ProfilePhase.Updates, t);
 
-        Routines.Run();
+        Routines.Run(p?.Ledger);
         Sync.Pump();
         Scenes.Advance();
         if (p is not null) t = p.Mark(ProfilePhase.Routines, t);
@@ -176,6 +192,11 @@ public sealed class EngineLoop : IDisposable
     // and the loop goes on with the next one.
     void RunUpdates(ComponentList list, UpdateKind kind)
     {
+        if (Profiler?.Ledger is { } ledger)
+        {
+            RunUpdatesCharged(list, kind, ledger);
+            return;
+        }
         list.BeginIteration();
         int i = 0;
         while (i < list.Count)
@@ -200,6 +221,29 @@ public sealed class EngineLoop : IDisposable
                 PlatformLog.Exception(ex, list[i]?.ToString());
                 i++;
             }
+        }
+        list.EndIteration();
+    }
+
+    void RunUpdatesCharged(ComponentList list, UpdateKind kind, AllocationLedger ledger)
+    {
+        list.BeginIteration();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is null) continue;
+            long since = AllocationLedger.Now;
+            try
+            {
+                switch (kind)
+                {
+                    case UpdateKind.Update: c.OnUpdate(); break;
+                    case UpdateKind.Late: c.OnLateUpdate(); break;
+                    default: c.OnFixedUpdate(); break;
+                }
+            }
+            catch (Exception ex) { PlatformLog.Exception(ex, c.ToString()); }
+            ledger.Charge(c.GetType(), since);
         }
         list.EndIteration();
     }

@@ -31,8 +31,10 @@ public sealed class FrameProfiler
     readonly long[] _ticks;
     readonly long[] _bytes;
     readonly int[] _collections;
+    readonly long[] _phaseBytes;
     readonly long[] _current = new long[PhaseCount];
-    long _nested, _frameBytes;
+    readonly long[] _currentBytes = new long[PhaseCount];
+    long _nested, _frameBytes, _markBytes;
     int _frameCollections, _rows, _next;
 
     public FrameProfiler(int capacity = 1 << 16)
@@ -40,10 +42,13 @@ public sealed class FrameProfiler
         Capacity = capacity;
         _ticks = new long[capacity * PhaseCount];
         _bytes = new long[capacity];
+        _phaseBytes = new long[capacity * PhaseCount];
         _collections = new int[capacity];
     }
 
     public int Capacity { get; }
+    /// <summary>When set, allocations are charged to the components, hooks, routines and handlers that made them.</summary>
+    public AllocationLedger? Ledger { get; set; }
     /// <summary>Frames held (at most <see cref="Capacity"/>; older ones are overwritten).</summary>
     public int Count => _rows;
 
@@ -62,6 +67,8 @@ public sealed class FrameProfiler
     }
 
     public long AllocatedBytes(int index) => _bytes[Row(index)];
+    /// <summary>Bytes allocated in one phase of a held frame (nested phases are counted in their enclosing one).</summary>
+    public long AllocatedBytes(int index, ProfilePhase phase) => _phaseBytes[Row(index) * PhaseCount + (int)phase];
     public int Collections(int index) => _collections[Row(index)];
 
     public void Clear() { _rows = 0; _next = 0; }
@@ -78,8 +85,9 @@ public sealed class FrameProfiler
     internal long BeginFrame()
     {
         Array.Clear(_current);
+        Array.Clear(_currentBytes);
         _nested = 0;
-        _frameBytes = GC.GetAllocatedBytesForCurrentThread();
+        _frameBytes = _markBytes = GC.GetAllocatedBytesForCurrentThread();
         _frameCollections = GC.CollectionCount(0);
         return Stopwatch.GetTimestamp();
     }
@@ -90,6 +98,9 @@ public sealed class FrameProfiler
         long now = Stopwatch.GetTimestamp();
         _current[(int)phase] += now - since - _nested;
         _nested = 0;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        _currentBytes[(int)phase] += bytes - _markBytes;
+        _markBytes = bytes;
         return now;
     }
 
@@ -104,9 +115,43 @@ public sealed class FrameProfiler
     {
         int row = _next * PhaseCount;
         Array.Copy(_current, 0, _ticks, row, PhaseCount);
+        Array.Copy(_currentBytes, 0, _phaseBytes, row, PhaseCount);
         _bytes[_next] = GC.GetAllocatedBytesForCurrentThread() - _frameBytes;
         _collections[_next] = GC.CollectionCount(0) - _frameCollections;
         _next = (_next + 1) % Capacity;
         if (_rows < Capacity) _rows++;
     }
+}
+
+/// <summary>
+/// A diagnostic: managed bytes allocated per component type, hook method, routine and UI handler. When a profiler
+/// holds one, the loop runs its slower charged paths; without one, nothing of this runs.
+/// </summary>
+public sealed class AllocationLedger
+{
+    readonly Dictionary<object, (long Bytes, long Calls)> _bytes = new();
+
+    /// <summary>Books the bytes allocated since <paramref name="since"/> to <paramref name="key"/> (a type or a method).</summary>
+    public void Charge(object key, long since)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - since;
+        if (bytes <= 0) return;
+        _bytes.TryGetValue(key, out var v);
+        _bytes[key] = (v.Bytes + bytes, v.Calls + 1);
+    }
+
+    public static long Now => GC.GetAllocatedBytesForCurrentThread();
+
+    public void Clear() => _bytes.Clear();
+
+    /// <summary>The entries by bytes, largest first, as "bytes calls name".</summary>
+    public IEnumerable<(string Name, long Bytes, long Calls)> Entries() =>
+        _bytes.OrderByDescending(p => p.Value.Bytes).Select(p => (Name(p.Key), p.Value.Bytes, p.Value.Calls));
+
+    static string Name(object key) => key switch
+    {
+        System.Reflection.MethodInfo m => (m.DeclaringType?.Name ?? "?") + "." + m.Name,
+        Type t => t.FullName ?? t.Name,
+        _ => key.ToString() ?? "?",
+    };
 }

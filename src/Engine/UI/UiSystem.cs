@@ -195,6 +195,8 @@ public sealed class UiSystem
         {
             var c = obj.GetComponentAt(i);
             if (c is not T handler || !c.IsActiveAndEnabled) continue;
+            var ledger = _loop.Profiler?.Ledger;
+            long since = ledger is null ? 0 : AllocationLedger.Now;
             try
             {
                 switch (handler)
@@ -209,6 +211,7 @@ public sealed class UiSystem
                 }
             }
             catch (Exception ex) { PlatformLog.Exception(ex, c.ToString()); }
+            ledger?.Charge((typeof(T).Name, c.GetType().Name), since);
         }
     }
 

@@ -54,6 +54,8 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
     public BaseAimDrawer? TargetingDrawer => _targetingDrawer;
     public Character? LastAttacker => _lastCollisionCharacter;
     public bool IsTargeting => _isTargeting;
+    /// <summary>Why the car was destroyed; Unknown while it lives or when nothing said.</summary>
+    public DeathCause DeathCause { get; private set; }
 
     /// <summary>Where opponent names come from in tests; the application root's store otherwise.</summary>
     internal static Configs? ConfigsOverride;
@@ -198,10 +200,48 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
         if (_targetingDrawer is not null)
         {
             _targetingDrawer.MaxDistance = TargetingMaxLength;
-            _targetingDrawer.SetDistance(Math.Clamp(normalizedForce * TargetingMaxLength, 0f, TargetingMaxLength));
             _targetingDrawer.SetDirection(Transform.Forward);
+            _targetingDrawer.SetDistance(ClipAim(Math.Clamp(normalizedForce * TargetingMaxLength, 0f, TargetingMaxLength)));
         }
         OnTargetingUpdated?.Invoke(direction, normalizedForce);
+    }
+
+    /// <summary>
+    /// The aim length cut at the first wall or other car along the car's heading, so the shape shows where the
+    /// launch goes. Triggers, loose bodies (debris, boxes, zombies) and the car's own parts are looked past.
+    /// </summary>
+    float ClipAim(float length)
+    {
+        if (length <= 0f || _targetingDrawer is null) return length;
+        var dir = new Vector3(Transform.Forward.X, 0f, Transform.Forward.Z);
+        if (dir.LengthSquared() < 1e-8f) return length;
+        dir = Vector3.Normalize(dir);
+        var origin = Transform.Position + Vector3.UnitY * AimRayHeight;
+        float lead = MathF.Max(Vector3.Dot(_targetingDrawer.Transform.Position - Transform.Position, dir), 0f);
+        float reach = lead + length;
+        float travelled = 0f;
+        for (int i = 0; i < AimRayHops && travelled < reach; i++)
+        {
+            if (!Physics.Raycast(origin, dir, out var hit, reach - travelled)) break;
+            if (BlocksAim(hit)) return Math.Clamp(travelled + hit.Distance - lead, 0f, length);
+            float step = hit.Distance + AimRaySkip;
+            travelled += step;
+            origin += dir * step;
+        }
+        return length;
+    }
+
+    const float AimRayHeight = 0.35f;
+    const float AimRaySkip = 0.01f;
+    const int AimRayHops = 8;
+
+    bool BlocksAim(RaycastHit hit)
+    {
+        if (hit.Collider.IsTrigger) return false;
+        var body = hit.Rigidbody;
+        if (body is null) return true;
+        if (body.SceneObject == SceneObject) return false;
+        return body.SceneObject.GetComponent<Character>() is not null;
     }
 
     protected override void OnFixedUpdate()
@@ -227,16 +267,21 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
             if (info.Attacker is not null) _lastCollisionCharacter = info.Attacker;
             Health = MathF.Max(Health - info.Amount, 0f);
             if (info.ApplyImpulse) Movement.Rigidbody.AddForceAtPosition(info.Impulse, info.Point, ForceMode.VelocityChange);
-            if (Health <= 0f) Kill();
+            if (Health <= 0f) Kill(info.Cause != DeathCause.Unknown ? info.Cause : info.Attacker is not null ? DeathCause.Ram : DeathCause.Unknown);
             OnTakeDamage?.Invoke(info);
         }
         OnGetHit?.Invoke(info);
     }
 
-    public virtual void Kill()
+    public virtual void Kill() => Kill(DeathCause.Unknown);
+
+    /// <summary>Destroys the car and records why, in <see cref="DeathCause"/> and in the log.</summary>
+    public void Kill(DeathCause cause)
     {
         if (!IsAlive) return;
         IsAlive = false;
+        DeathCause = cause;
+        Log.Info(DeathLine());
         SetHighlightVisible(false);
         Effects?.PlayFeedbacks(CarEffects.Feedbacks.EXPLOSION);
         _destruction?.DestructAll();
@@ -246,6 +291,19 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
             CoinInventory.SpawnAllAmountCoins(_lastCollisionCharacter.Transform);
         }
         OnDie?.Invoke(this);
+    }
+
+    string DeathLine()
+    {
+        var name = SceneObject.Name;
+        return DeathCause switch
+        {
+            DeathCause.Ram => name + " destroyed: ram by " + (_lastCollisionCharacter.IsAlive() ? _lastCollisionCharacter!.SceneObject.Name : "a car"),
+            DeathCause.Mine => name + " destroyed: mine",
+            DeathCause.Turret => name + " destroyed: turret",
+            DeathCause.Fall => name + " destroyed: fall out of the arena",
+            _ => name + " destroyed",
+        };
     }
 
     public void SetHighlightVisible(bool value)
@@ -306,7 +364,7 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
     void Ram(IDamageable target, float damage, Vector3 relativeVelocity, Vector3 point)
     {
         damage *= 1f + DamageBonus;
-        var info = new DamageInfo(damage, this, relativeVelocity, point, false);
+        var info = new DamageInfo(damage, this, relativeVelocity, point, false) { Cause = DeathCause.Ram };
         target.TakeDamage(info);
 
         var targetCar = target as Character;

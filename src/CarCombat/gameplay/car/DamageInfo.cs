@@ -8,6 +8,8 @@ public struct DamageInfo
     public Vector3 Impulse;
     public Vector3 Point;
     public bool ApplyImpulse;
+    /// <summary>What dealt the hit; a hit with an attacker and no cause counts as a ram.</summary>
+    public DeathCause Cause;
 
     public DamageInfo(float amount, Character? attacker, Vector3 impulse, Vector3 point, bool applyImpulse)
     {

@@ -57,6 +57,12 @@ public class ControlQueueManager
     public IReadOnlyList<CharacterControl> Controls => _controlOrder;
     public int WaitingCount => _waitingControls.Count;
 
+    /// <summary>Turns handed over after the bounded wait, to a car that never came to rest on the ground.</summary>
+    public int StuckTurns { get; private set; }
+
+    /// <summary>Raised whenever a car is handed a turn.</summary>
+    public event Action<Character>? OnTurnStarted;
+
     public void StartGame() => ActivateAllControls();
 
     public void ActivateAllControls()
@@ -135,6 +141,7 @@ public class ControlQueueManager
         var control = GetOrCreateControlForQueue(queue);
         control.SetCharacter(queue.ActiveCharacter!);
         control.SetActive(true);
+        OnTurnStarted?.Invoke(queue.ActiveCharacter!);
     }
 
     ControlQueue? FindQueue(CharacterControl control)

@@ -35,6 +35,8 @@ public class Level : Component
     public Character? Player => CharactersContainer.AllCharacters.Count > 0 ? CharactersContainer.AllCharacters[0] : null;
     public bool IsFinished => _finished;
     public IGameMode? GameMode => _currentGameMode;
+    /// <summary>The level's turn keeper, once built.</summary>
+    public ControlQueueManager? Turns => _controlManager;
 
     public void Init()
     {
@@ -44,7 +46,7 @@ public class Level : Component
         SpawnCharacters();
         ZombieSpawner = GetComponentInChildren<ZombieSpawner>(true);
         LinkWorld();
-        _controlManager = new ControlQueueManager(CharactersContainer, CreateHumanControl);
+        _controlManager = new ControlQueueManager(CharactersContainer, CreateHumanControl, ZombieSpawner);
 
         var first = CharactersContainer.AllCharacters[0];
         CameraManager.SetTarget(first.GetOrCreateFollowTarget().Transform, true);

@@ -7,7 +7,8 @@ public class LevelDeathZone : Component, ITriggerHandler
     {
         // A car's collider sits on its skin model, below the object that carries the car: fall back to the body's object.
         var killable = other.SceneObject.GetComponent<IKillable>() ?? other.AttachedRigidbody?.SceneObject.GetComponent<IKillable>();
-        killable?.Kill();
+        if (killable is Character car) car.Kill(DeathCause.Fall);
+        else killable?.Kill();
     }
 
     public void OnTriggerExit(Collider other) { }

@@ -42,7 +42,7 @@ public class AoeMineTrap : Component, ITriggerHandler
             var car = Overlaps[i].AttachedRigidbody?.SceneObject.GetComponent<Character>();
             Overlaps[i] = null!;
             if (car is null || !Hit.Add(car)) continue;
-            car.TakeDamage(new DamageInfo(_damage, null, Mathx.Up * _impulseAmount, center, true));
+            car.TakeDamage(new DamageInfo(_damage, null, Mathx.Up * _impulseAmount, center, true) { Cause = DeathCause.Mine });
         }
         Hit.Clear();
     }

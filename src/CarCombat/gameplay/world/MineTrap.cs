@@ -19,7 +19,7 @@ public class MineTrap : Component, ITriggerHandler
         var car = other.AttachedRigidbody?.SceneObject.GetComponent<Character>();
         if (car is null) return;
         if (car.ControlType == ControlType.HUMAN) Vibration.VibrateHeavy();
-        car.TakeDamage(new DamageInfo(_damage, null, Mathx.Up * _impulseAmount, Transform.Position, true));
+        car.TakeDamage(new DamageInfo(_damage, null, Mathx.Up * _impulseAmount, Transform.Position, true) { Cause = DeathCause.Mine });
         _feedbacks?.Play();
         _exploded = true;
         Sound.Play(ExplosionSound);

@@ -95,7 +95,7 @@ public class Turret : Component
         }
         if (_shootTrailTemplate is not null) WorldLinks.CreateUnderLevel(_shootTrailTemplate).Init(targetPos, muzzle.Position);
         _shootFeddback?.Play();
-        target.TakeDamage(new DamageInfo(0f, _owner, Mathx.Normalized(muzzle.Forward), targetPos, false));
+        target.TakeDamage(new DamageInfo(0f, _owner, Mathx.Normalized(muzzle.Forward), targetPos, false) { Cause = DeathCause.Turret });
         _target = null;
         _nextShootTime = (float)Time.GameTime + _pauseBetwenShoot;
     }

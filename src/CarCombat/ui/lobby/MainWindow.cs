@@ -14,6 +14,8 @@ public class MainWindow : ParameterlessWindow
     [TemplateField] protected Button? _settingsButton;
     [TemplateField] protected Text? _levelText;
 
+    internal Button? PlayButton => _playButton;
+
     protected override void OnInit()
     {
         if (_playButton is not null)

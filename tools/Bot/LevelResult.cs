@@ -1,0 +1,29 @@
+using Zentrova.Autogen;
+
+namespace CarCombat.Bot;
+
+public enum LevelOutcome { Won, Lost, TimedOut }
+
+/// <summary>What one played level came to. Lengths are in game seconds from the launch.</summary>
+public sealed record LevelResult(
+    uint Level,
+    EnumGameMode Mode,
+    EnumLevelType Type,
+    int Seed,
+    LevelOutcome Outcome,
+    float GameSeconds,
+    int Turns,
+    int PlayerTurns,
+    int StuckTurns,
+    float LongestTurnGap,
+    int Falls,
+    IReadOnlyList<string> Escapes,
+    IReadOnlyDictionary<string, int> DeathsByCause,
+    IReadOnlyList<string> Errors)
+{
+    public bool Won => Outcome == LevelOutcome.Won;
+
+    public override string ToString() =>
+        $"level {Level} {Mode} seed {Seed}: {Outcome} after {GameSeconds:0.0} s, {Turns} turns ({PlayerTurns} the player's), " +
+        $"{StuckTurns} stuck, longest gap {LongestTurnGap:0.0} s, {Falls} falls, {Escapes.Count} escapes, {Errors.Count} errors";
+}

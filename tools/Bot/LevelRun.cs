@@ -1,0 +1,262 @@
+using System.Numerics;
+using Engine;
+using Zentrova.Autogen;
+
+namespace CarCombat.Bot;
+
+/// <summary>One level in play: watches turns, deaths and the arena, and drives the player's turns through the pointer.</summary>
+sealed class LevelRun
+{
+    enum Step { Waiting, Thinking, Dragging, Holding }
+
+    const float ArenaMargin = 0.75f;
+    const float FallDepth = 2f;
+    const int DragFrames = 3;
+    const float AimTolerance = 6f;
+    const float MaxHoldRealSeconds = 3f;
+    const float ScreenMargin = 12f;
+
+    readonly GameBot _bot;
+    readonly global::Level _level;
+    readonly Random _random;
+    readonly Character[] _cars;
+    readonly bool[] _escaped;
+    readonly List<string> _escapes = new();
+    readonly Dictionary<string, int> _deaths = new();
+    readonly Action _onLaunch, _onVictory, _onLose;
+    readonly Action<Character> _onTurn, _onDie;
+    Bounds _arena;
+    double _launchTime = double.NaN, _endTime = double.NaN, _lastTurn;
+    float _longestGap;
+    int _turns, _playerTurns, _falls;
+    LevelOutcome? _outcome;
+
+    Step _step;
+    double _thinkUntil;
+    int _dragFrame, _holdFrames;
+    Vector2 _press, _release;
+    Vector3 _aim;
+
+    public LevelRun(GameBot bot, global::Level level, Random random)
+    {
+        _bot = bot;
+        _level = level;
+        _random = random;
+        _cars = level.CharactersContainer.AllCharacters.ToArray();
+        _escaped = new bool[_cars.Length];
+        _arena = ArenaBounds(level);
+        _onLaunch = () => _launchTime = _lastTurn = Time.GameTime;
+        _onVictory = () => End(LevelOutcome.Won);
+        _onLose = () => End(LevelOutcome.Lost);
+        _onTurn = OnTurn;
+        _onDie = OnDie;
+        bot.Loop.Launch += _onLaunch;
+        bot.Loop.Victory += _onVictory;
+        bot.Loop.Lose += _onLose;
+        if (level.Turns is { } turns) turns.OnTurnStarted += _onTurn;
+        foreach (var car in _cars) car.OnDie += _onDie;
+    }
+
+    public bool Launched => !double.IsNaN(_launchTime);
+    public bool Finished => _outcome is not null;
+    public float GameSeconds => !Launched ? 0f : (float)((Finished ? _endTime : Time.GameTime) - _launchTime);
+
+    public void Stop()
+    {
+        _bot.Loop.Launch -= _onLaunch;
+        _bot.Loop.Victory -= _onVictory;
+        _bot.Loop.Lose -= _onLose;
+        if (_level.IsAlive() && _level.Turns is { } turns) turns.OnTurnStarted -= _onTurn;
+        foreach (var car in _cars)
+            if (car.IsAlive()) car.OnDie -= _onDie;
+        if (_bot.Host.Loop.Input.PointerHeld) _bot.Host.PointerUp();
+    }
+
+    public LevelResult Result(uint id, EnumGameMode mode, EnumLevelType type, int seed, IReadOnlyList<string> errors) =>
+        new(id, mode, type, seed, _outcome ?? LevelOutcome.TimedOut, GameSeconds, _turns, _playerTurns,
+            _level.IsAlive() ? _level.Turns?.StuckTurns ?? 0 : 0, _longestGap, _falls, _escapes.ToArray(),
+            new Dictionary<string, int>(_deaths), errors);
+
+    void End(LevelOutcome outcome)
+    {
+        if (_outcome is not null) return;
+        _outcome = outcome;
+        _endTime = Time.GameTime;
+    }
+
+    void OnTurn(Character car)
+    {
+        _turns++;
+        if (car.ControlType == ControlType.HUMAN) _playerTurns++;
+        NoteGap();
+        _lastTurn = Time.GameTime;
+    }
+
+    void OnDie(Character car)
+    {
+        car.OnDie -= _onDie;
+        var cause = car.DeathCause switch
+        {
+            DeathCause.Ram => "ram",
+            DeathCause.Mine => "mine",
+            DeathCause.Turret => "turret",
+            DeathCause.Fall => "fall",
+            _ => "other",
+        };
+        if (car.DeathCause == DeathCause.Fall) _falls++;
+        _deaths[cause] = _deaths.TryGetValue(cause, out int n) ? n + 1 : 1;
+    }
+
+    void NoteGap()
+    {
+        if (!Launched || Finished) return;
+        _longestGap = MathF.Max(_longestGap, (float)(Time.GameTime - _lastTurn));
+    }
+
+    public void BeforeFrame()
+    {
+        if (!Launched || Finished) return;
+        DrivePlayer();
+    }
+
+    public void AfterFrame()
+    {
+        if (!Launched || Finished) return;
+        NoteGap();
+        WatchArena();
+    }
+
+    // A car whose centre leaves the arena's ground and walls, or sinks below the ground, has escaped.
+    void WatchArena()
+    {
+        for (int i = 0; i < _cars.Length; i++)
+        {
+            var car = _cars[i];
+            if (_escaped[i] || !car.IsAlive() || !car.IsAlive) continue;
+            var p = car.Transform.Position;
+            bool outside = p.X < _arena.Min.X - ArenaMargin || p.X > _arena.Max.X + ArenaMargin
+                || p.Z < _arena.Min.Z - ArenaMargin || p.Z > _arena.Max.Z + ArenaMargin
+                || p.Y < _arena.Min.Y - FallDepth;
+            if (!outside) continue;
+            _escaped[i] = true;
+            _escapes.Add($"{car.SceneObject.Name} at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) after {GameSeconds:0.0} s");
+        }
+    }
+
+    static Bounds ArenaBounds(global::Level level)
+    {
+        int ground = Layers.NameToLayer("Ground");
+        bool any = false;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var collider in level.GetComponentsInChildren<Collider>(true))
+        {
+            if (collider.IsTrigger || collider.SceneObject.Layer != ground) continue;
+            var b = collider.Bounds;
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+            any = true;
+        }
+        if (!any) return new Bounds(Vector3.Zero, new Vector3(1e6f));
+        return new Bounds((min + max) / 2f, max - min);
+    }
+
+    // ---- the player's turns, through the pointer ----
+
+    HumanControl? ActiveHumanControl()
+    {
+        var turns = _level.Turns;
+        if (turns is null) return null;
+        var controls = turns.Controls;
+        for (int i = 0; i < controls.Count; i++)
+            if (controls[i] is HumanControl { IsActive: true } human && human.AssignedCharacter is { IsAlive: true }) return human;
+        return null;
+    }
+
+    void DrivePlayer()
+    {
+        var control = ActiveHumanControl();
+        var host = _bot.Host;
+        switch (_step)
+        {
+            case Step.Waiting:
+                if (control is null || !_bot.Windows.IsWindowVisible<ControlWindow>()) return;
+                // A player takes a moment to look before aiming.
+                _thinkUntil = Time.GameTime + 0.2 + _random.NextDouble() * 0.6;
+                _step = Step.Thinking;
+                return;
+            case Step.Thinking:
+                if (control is null) { _step = Step.Waiting; return; }
+                if (Time.GameTime < _thinkUntil) return;
+                if (!PlanDrag(control.AssignedCharacter!)) { _step = Step.Waiting; return; }
+                host.PointerDown(_press);
+                _dragFrame = 0;
+                _step = Step.Dragging;
+                return;
+            case Step.Dragging:
+                _dragFrame++;
+                host.PointerMove(Vector2.Lerp(_press, _release, (float)_dragFrame / DragFrames));
+                if (_dragFrame >= DragFrames)
+                {
+                    _holdFrames = 0;
+                    _step = Step.Holding;
+                }
+                return;
+            case Step.Holding:
+                _holdFrames++;
+                var car = control?.AssignedCharacter;
+                bool aimed = car is not null && Mathx.Angle(car.Transform.Forward.ToXZ(), _aim) <= AimTolerance;
+                if (control is not null && !aimed && _holdFrames * _bot.Host.FrameTime < MaxHoldRealSeconds) return;
+                host.PointerUp(_release);
+                _step = Step.Waiting;
+                return;
+        }
+    }
+
+    // Press on the car's spot on screen and drag toward the target; both ends are kept on the screen.
+    bool PlanDrag(Character car)
+    {
+        var camera = _bot.MainCamera;
+        if (camera is null) return false;
+        var target = ChooseTarget(car);
+        var toTarget = (target - car.Transform.Position).ToXZ();
+        if (toTarget.LengthSquared() < 1e-6f) toTarget = car.Transform.Forward.ToXZ();
+        if (toTarget.LengthSquared() < 1e-6f) toTarget = Vector3.UnitZ;
+        _aim = Vector3.Normalize(toTarget);
+        float force = 0.75f + (float)_random.NextDouble() * 0.25f;
+        var drag = new Vector2(_aim.X, _aim.Z) * (force * ControlPanelLength());
+
+        var screen = camera.WorldToScreenPoint(car.Transform.Position);
+        var size = new Vector2(_bot.Host.Loop.Screen.Width, _bot.Host.Loop.Screen.Height);
+        var press = new Vector2(screen.X, screen.Y);
+        var low = Vector2.Min(press, press + drag);
+        var high = Vector2.Max(press, press + drag);
+        press += Vector2.Max(Vector2.Zero, new Vector2(ScreenMargin) - low);
+        press -= Vector2.Max(Vector2.Zero, high - (size - new Vector2(ScreenMargin)));
+        _press = press;
+        _release = press + drag;
+        return true;
+    }
+
+    float ControlPanelLength() => _bot.Windows.GetWindow<ControlWindow>()?.Panel.MaxLength ?? 200f;
+
+    // Mostly the nearest thing worth hitting, sometimes another one; ahead of the car when there is nothing.
+    Vector3 ChooseTarget(Character car)
+    {
+        var from = car.Transform.Position;
+        var candidates = new List<Vector3>();
+        if (_level._gameMode == EnumGameMode.KILL_ALL_ZOMBIE && _level.ZombieSpawner is { } spawner)
+            foreach (var zombie in spawner.AllZombies)
+                if (zombie.IsAlive()) candidates.Add(zombie.Transform.Position);
+        if (_level._gameMode == EnumGameMode.SCORE)
+            foreach (var coin in Scenes.FindAll<LootCoinOnLevel>())
+                if (coin.IsAlive() && coin.SceneObject.ActiveInHierarchy) candidates.Add(coin.Transform.Position);
+        if (candidates.Count == 0)
+            foreach (var other in _level.CharactersContainer.EnemiesFor(car))
+                if (other.IsAlive() && other.IsAlive) candidates.Add(other.Transform.Position);
+        if (candidates.Count == 0) return from + car.Transform.Forward * 3f;
+        candidates.Sort((a, b) => Vector3.DistanceSquared(from, a).CompareTo(Vector3.DistanceSquared(from, b)));
+        int pick = candidates.Count > 1 && _random.NextDouble() < 0.25 ? 1 + _random.Next(candidates.Count - 1) : 0;
+        return candidates[pick];
+    }
+}
