@@ -24,7 +24,8 @@ internal sealed class RaylibAudioOutput : IAudioOutput
     {
         if (_device == DeviceState.Closed)
         {
-            Raylib.InitAudioDevice();
+            Hosting.AlsaQuiet.Install();
+            Hosting.RaylibLog.Quietly(Raylib.InitAudioDevice);
             if (Raylib.IsAudioDeviceReady())
             {
                 _device = DeviceState.Open;
