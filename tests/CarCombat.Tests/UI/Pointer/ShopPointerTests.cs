@@ -62,18 +62,13 @@ public class ShopPointerTests : IDisposable
         Assert.False(Save.Inventory.IsPurchasedItem(Id(viper)));
         Assert.Equal(500 - price, _game.Coins);
 
-        // Another purchase is worn at once; one tap on the owned car wears it again.
+        // The starter car is owned: one tap wears it again.
         var rookie = Tile("Rookie");
+        Assert.True(Save.Inventory.IsPurchasedItem(Id(rookie)));
         Tap("Rookie");
-        Tap("Rookie");
-        _game.Settle();
-        _game.ClickAndSettle("BuyButton");
         Assert.True(Save.Inventory.IsEquippedItem(Id(rookie)));
         Assert.False(Save.Inventory.IsEquippedItem(Id(bulldog)));
-        Tap("Bulldog");
-        Assert.True(Save.Inventory.IsEquippedItem(Id(bulldog)));
-        Assert.False(Save.Inventory.IsEquippedItem(Id(rookie)));
-        Assert.Equal(500 - price - rookie.ItemConf!.price, _game.Coins);
+        Assert.Equal(500 - price, _game.Coins);
 
         _game.ClickAndSettle("Header/CloseButton");
         Assert.False(_game.IsVisible<MarketUI>());
