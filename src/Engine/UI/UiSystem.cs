@@ -216,7 +216,8 @@ public sealed class UiSystem
     }
 
     /// <summary>Without a renderer nothing draws, so canvases lay out here: values the layout drives (positions
-    /// and sizes set by layout groups) are as fresh after a frame as on the window host.</summary>
+    /// and sizes set by layout groups) and the pointer's hit list are as fresh after a frame as on the window host,
+    /// which rebuilds every canvas when it draws (a layout made earlier in the frame may be stale by now).</summary>
     void LayOutWithoutRenderer()
     {
         if (_loop.RenderEnabled) return;
@@ -224,7 +225,7 @@ public sealed class UiSystem
         long start = profiler is null ? 0 : Stopwatch.GetTimestamp();
         var list = Sorted();
         for (int i = 0; i < list.Length; i++)
-            if (list[i].IsActiveAndEnabled) list[i].EnsureLayout();
+            if (list[i].IsActiveAndEnabled) list[i].Rebuild();
         profiler?.AddNested(ProfilePhase.UiLayout, Stopwatch.GetTimestamp() - start);
     }
 
