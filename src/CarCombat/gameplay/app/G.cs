@@ -50,6 +50,23 @@ public class G : Singleton<G>
 
     async Task InitAsync()
     {
+        try
+        {
+            await StartUpAsync();
+        }
+        catch (Exception e)
+        {
+            // The routine runner logs the exception; the loading screen tells the player where to look.
+            Singleton<Loader>.Instance?.ShowFailure(StartUpFailureText(e));
+            throw;
+        }
+    }
+
+    internal static string StartUpFailureText(Exception e) =>
+        "The game could not start:\n" + e.Message + "\n\nDetails are in " + (PlatformLog.FilePath ?? "the log") + ".";
+
+    async Task StartUpAsync()
+    {
         LoadConfigs();
         LoadGameSettings();
         LoadGameState();
