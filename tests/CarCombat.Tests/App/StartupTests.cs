@@ -79,6 +79,23 @@ public class StartupTests : ResourceFixture
     }
 
     [Fact]
+    public void A_damaged_sound_plays_as_silence_and_the_start_up_goes_on()
+    {
+        ShipBundle();
+        var wav = Path.Combine(Root, "Sounds", "Win.wav");
+        File.WriteAllBytes(wav, File.ReadAllBytes(wav)[..30]);
+        using var log = PlatformLog.Capture();
+        var shown = BootAndWatchBar();
+
+        Assert.Equal(1f, shown[^1]);
+        var error = Assert.Single(log.At(LogLevel.Error));
+        Assert.Contains("Sounds/Win.wav", error.Message);
+        // The bank holds the clip under its name; playing it is silent and harmless.
+        Sound.Play("Win");
+        Host.Step();
+    }
+
+    [Fact]
     public void Start_up_waits_for_the_game_scene_to_be_active()
     {
         ShipBundle();
