@@ -96,6 +96,28 @@ public class StartupTests : ResourceFixture
     }
 
     [Fact]
+    public void A_level_that_cannot_be_built_is_reported_and_the_next_one_is_played()
+    {
+        ShipBundle();
+        using var dir = DataDirectory.UseTemporary();
+        File.WriteAllText(Path.Combine(Root, "Levels", "Level1.json"), "{ \"name\": \"Level1\", \"components\": [ { \"type\": ");
+        Resources.ClearCache();
+        using var log = PlatformLog.Capture();
+        Host.Loop.Scenes.Load(1);
+        Host.Step(5);
+
+        var game = Singleton<G>.Instance!.Game!;
+        Assert.NotNull(game.Session.Level);
+        Assert.NotEqual("Level 1", game.Session.Level!.SceneObject.Name);
+        Assert.Equal(1u, Save.Progress.CompletedLevels);
+        Assert.Single(log.At(LogLevel.Error), l => l.Message.Contains("Levels/Level1", StringComparison.Ordinal) && l.Message.Contains("moving on", StringComparison.Ordinal));
+
+        game.LaunchLevel();
+        Host.Step(3);
+        Assert.True(game.Session.Level.IsAlive());
+    }
+
+    [Fact]
     public void Start_up_waits_for_the_game_scene_to_be_active()
     {
         ShipBundle();

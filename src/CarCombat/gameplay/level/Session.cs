@@ -29,11 +29,37 @@ public class Session : Component
         var windows = Singleton<G>.Instance?.Windows.OrNull();
         LevelContext.Window<MainWindow>(windows)?.Show();
         LevelContext.Window<CoinsCounterWindow>(windows)?.Show();
-        TryClear();
-        CreateLevel(Save.Progress.LevelId);
-        Subscribe(Level!);
-        Level!.Init();
+        for (int attempt = 0; ; attempt++)
+        {
+            TryClear();
+            uint id = Save.Progress.LevelId;
+            try
+            {
+                CreateLevel(id);
+                Subscribe(Level!);
+                Level!.Init();
+                break;
+            }
+            catch (Exception e) when (attempt < MaxLevelsSkipped)
+            {
+                // A level that cannot be built is skipped like a lost level the player chose to skip.
+                ReportBroken(id, e);
+                Level = null;
+                Save.Progress.IncLevel();
+            }
+        }
         yield return null;
+    }
+
+    // Far more than a sequence holds: a run whose levels are all broken still ends in the exception.
+    const int MaxLevelsSkipped = 64;
+    readonly HashSet<uint> _reportedBroken = new();
+
+    void ReportBroken(uint id, Exception e)
+    {
+        if (!_reportedBroken.Add(id)) return;
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "Session.LoadLevel: Level {0} ({1}) could not be built ({2}); moving on to the next level.",
+            id, string.Format(CultureInfo.InvariantCulture, LevelSettings.LevelTemplatePath, id), e.Message));
     }
 
     public IEnumerator Launch()
