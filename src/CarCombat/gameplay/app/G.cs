@@ -76,6 +76,9 @@ public class G : Singleton<G>
         Game = await game;
         Windows = await windows;
         AcceptMetricaEvents();
+        // On the desktop nothing pauses the game before it is killed: each level's end is saved as it happens.
+        Game.Victory += SaveAfterChange;
+        Game.Lose += SaveAfterChange;
 
         Windows.Init();
         CameraManager.Init();
@@ -154,6 +157,12 @@ public class G : Singleton<G>
         Log.Debug("G.SaveGameState: Save game state loaded successful.");
         _gameData.RememberSuccessfulSave();
         return true;
+    }
+
+    /// <summary>Saves after a change the player must not lose to a crash: a level's end, a purchase, banked coins.</summary>
+    public static void SaveAfterChange()
+    {
+        if (EngineLoop.IsRunning) Instance?.SaveGameState();
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -29,6 +29,9 @@ public class Session : Component
         var windows = Singleton<G>.Instance?.Windows.OrNull();
         LevelContext.Window<MainWindow>(windows)?.Show();
         LevelContext.Window<CoinsCounterWindow>(windows)?.Show();
+        // Progress as it was, for the case that no level at all can be built.
+        var before = new Zentrova.Autogen.DataGame();
+        Save.Progress.Save(before);
         for (int attempt = 0; ; attempt++)
         {
             TryClear();
@@ -40,19 +43,25 @@ public class Session : Component
                 Level!.Init();
                 break;
             }
-            catch (Exception e) when (attempt < MaxLevelsSkipped)
+            catch (Exception e)
             {
-                // A level that cannot be built is skipped like a lost level the player chose to skip.
-                ReportBroken(id, e);
                 Level = null;
+                if (attempt + 1 >= MaxLevelsSkipped)
+                {
+                    TryClear();
+                    Save.Progress.Load(before);
+                    throw;
+                }
+                ReportBroken(id, e);
+                // A level that cannot be built is skipped like a lost level the player chose to skip.
                 Save.Progress.IncLevel();
             }
         }
         yield return null;
     }
 
-    // Far more than a sequence holds: a run whose levels are all broken still ends in the exception.
-    const int MaxLevelsSkipped = 64;
+    // More broken levels in a row than this means broken content: progress is left as it was.
+    const int MaxLevelsSkipped = 8;
     readonly HashSet<uint> _reportedBroken = new();
 
     void ReportBroken(uint id, Exception e)
