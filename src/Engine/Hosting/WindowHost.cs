@@ -39,6 +39,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(_options.TargetFps);
         Loop = new EngineLoop { RenderEnabled = true };
         Loop.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Loop.AddHook(FramePhase.Render, FlushWhenProfiled, int.MaxValue);
         foreach (var sig in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
             _signals.Add(PosixSignalRegistration.Create(sig, ctx => { ctx.Cancel = true; _quitRequested = true; }));
     }
@@ -116,8 +117,15 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    // A profiled frame flushes its draw batch inside the render phase, so the drawing is timed there.
+    void FlushWhenProfiled()
+    {
+        if (Loop.Profiler is not null) Rlgl.DrawRenderBatchActive();
+    }
+
     void PollInput()
     {
+        if (_options.ScriptedInput) return;
         var input = Loop.Input;
         var m = Raylib.GetMousePosition();
         // A press seen as an event counts only over this window while it has the focus.
