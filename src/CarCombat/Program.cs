@@ -14,6 +14,12 @@ public static class Program
     public static int Main(string[] args)
     {
         var (options, demo, shots) = ParseArgs(args);
+        using var dataLock = LockDataDirectory(out var refusal);
+        if (refusal is not null)
+        {
+            Console.Error.WriteLine("CarCombat: " + refusal);
+            return 1;
+        }
         WindowHost window;
         try { window = new WindowHost(options); }
         catch (InvalidOperationException ex)
@@ -28,6 +34,21 @@ public static class Program
         if (shots is not null) Smoke.ScreenshotTour.Install(host, shots);
         host.Run();
         return 0;
+    }
+
+    /// <summary>
+    /// Holds the data directory for the run: a second copy of the game on the same directory would break this
+    /// one's saves, so it is refused. A directory that cannot be locked at all is left to the save code, which
+    /// turns saves off with its own message.
+    /// </summary>
+    internal static Engine.Platform.DataDirectoryLock? LockDataDirectory(out string? refusal)
+    {
+        refusal = null;
+        if (Engine.Platform.DataDirectory.Problem is not null) return null;
+        var held = Engine.Platform.DataDirectoryLock.TryAcquire(Engine.Platform.DataDirectory.PathWithoutCreating, out var elsewhere, out var problem);
+        if (elsewhere) refusal = problem + " Only one copy of the game can run on it at a time.";
+        else if (problem is not null) Engine.Platform.PlatformLog.Warning(problem);
+        return held;
     }
 
     static (HostOptions Options, bool Demo, string? Shots) ParseArgs(string[] args)
