@@ -124,7 +124,21 @@ sealed class LevelRun
         if (!Launched || Finished) return;
         NoteGap();
         WatchArena();
+        if (_bot.Options.Trace is { } trace && GameSeconds >= _nextTrace)
+        {
+            if (_nextTrace == 0f) trace($"launched at game time {_launchTime:0.000000} frame {Time.FrameCount}");
+            _nextTrace = MathF.Floor(GameSeconds) + 1f;
+            foreach (var car in _cars)
+            {
+                if (!car.IsAlive()) continue;
+                var p = car.Transform.Position;
+                var m = car.Movement;
+                trace($"{GameSeconds,6:0.0} {car.SceneObject.Name} alive {car.IsAlive} hp {car.Health:0} at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) speed {m.CurrentSpeed:0.00} grounded {m.IsGrounded} up {car.Transform.Up.Y:0.00} step {_step}");
+            }
+        }
     }
+
+    float _nextTrace;
 
     // A car whose centre leaves the arena's ground and walls, or sinks below the ground, has escaped.
     void WatchArena()
