@@ -29,11 +29,15 @@ public class BaseShop
         return state.IsEquipped ? ItemShopState.Equipment : ItemShopState.Purchased;
     }
 
+    /// <summary>Consumables (items without a slot: coins, keys) are never owned as such, so they stay buyable.</summary>
     public ItemSaveState GetStateForItem(ConfBaseShopItem item)
     {
         uint id = item.itemAmount.protoId;
+        if (IsConsumable(id)) return new ItemSaveState(false, false);
         return new ItemSaveState(Save.Inventory.IsPurchasedItem(id), Save.Inventory.IsEquippedItem(id));
     }
+
+    static bool IsConsumable(uint id) => ItemCatalog.Store is not null && ItemCatalog.Find(id)?.slotType == EnumSlotType.NONE;
 
     public bool HaveMoney(uint money) => Save.Inventory.GetConsumableItemAmount(EnumConsumable.COIN) >= money;
 

@@ -12,6 +12,9 @@ public class Inventory : IPersistent
     public IReadOnlyList<InventoryAmountItem> Purchased => _purchased;
     public IReadOnlyList<InventoryAmountItem> Equipped => _equipped;
 
+    /// <summary>Raised with the item id after an amount changed (coins and keys included).</summary>
+    public event Action<uint>? OnAmountChanged;
+
     public class InventoryAmountItem
     {
         public uint Amount;
@@ -60,6 +63,7 @@ public class Inventory : IPersistent
             entry!.Amount = SaturatingAdd(entry.Amount, amount);
         else
             _purchased.Add(new InventoryAmountItem(itemID, amount));
+        OnAmountChanged?.Invoke(itemID);
     }
 
     /// <exception cref="ArgumentOutOfRangeException">The amount is negative.</exception>
@@ -71,6 +75,7 @@ public class Inventory : IPersistent
             entry!.Amount = amount;
         else
             _purchased.Add(new InventoryAmountItem(itemID, amount));
+        OnAmountChanged?.Invoke(itemID);
     }
 
     public uint GetConsumableItemAmount(EnumConsumable type) => GetItemAmount(EnumHelper.IdFromConsumableType(type));

@@ -5,8 +5,9 @@ namespace Engine.UI;
 
 /// <summary>
 /// A TrueType font resource (".ttf"). Metrics are parsed on load, so layout and measurement work headless; glyph
-/// atlases are made per pixel size on first draw, once a window exists. A file "Name-Bold.ttf" beside it serves
-/// bold runs.
+/// atlases are made per pixel size on first draw, once a window exists, holding only the glyphs that fit that size.
+/// A file "Name-Bold.ttf" beside it serves bold runs. Characters a font lacks are taken from the shipped default
+/// font (its bold face for a bold font).
 /// </summary>
 public sealed class Font
 {
@@ -33,6 +34,9 @@ public sealed class Font
 
     static Font() => EnsureRegistered();
 
+#pragma warning disable CA2255 // Templates load fonts by resource path, before any code touches this class.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
     internal static void EnsureRegistered()
     {
         if (_registered) return;
@@ -77,7 +81,22 @@ public sealed class Font
     }
 
     public float Scale(float size) => Metrics.Scale(size);
-    public float Advance(int codepoint, float size) => Metrics.Advance(codepoint) * Metrics.Scale(size);
+
+    public float Advance(int codepoint, float size)
+    {
+        var f = For(codepoint);
+        return f.Metrics.Advance(codepoint) * f.Metrics.Scale(size);
+    }
+
+    /// <summary>The font that draws a character: this one, or the default font when this one lacks it.</summary>
+    public Font For(int codepoint)
+    {
+        if (Metrics.HasGlyph(codepoint) || codepoint < 0x20) return this;
+        var fallback = Default;
+        if (fallback is null || ReferenceEquals(fallback, this) || ReferenceEquals(fallback.Bold, this)) return this;
+        if (Path.EndsWith("-Bold", StringComparison.Ordinal)) fallback = fallback.Bold;
+        return fallback.Metrics.HasGlyph(codepoint) ? fallback : this;
+    }
     public float Ascent(float size) => Metrics.Ascender * Metrics.Scale(size);
     public float LineHeight(float size) => (Metrics.Ascender - Metrics.Descender + Metrics.LineGap) * Metrics.Scale(size);
 
@@ -100,13 +119,15 @@ public sealed class Font
         pixelSize = Math.Clamp(pixelSize, 4, 256);
         if (_atlases.TryGetValue(pixelSize, out var f)) return f;
         _codepoints ??= GlyphSet();
+        // Glyphs taller than the size would overflow the atlas cell the rasteriser gives them.
+        var fitting = Array.FindAll(_codepoints, cp => Metrics.FitsHeight(cp, pixelSize));
         unsafe
         {
             fixed (byte* data = _data)
-            fixed (int* cps = _codepoints)
+            fixed (int* cps = fitting)
             fixed (byte* type = ".ttf\0"u8)
             {
-                f = Raylib.LoadFontFromMemory((sbyte*)type, data, _data.Length, pixelSize, cps, _codepoints.Length);
+                f = Raylib.LoadFontFromMemory((sbyte*)type, data, _data.Length, pixelSize, cps, fitting.Length);
             }
         }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);

@@ -43,6 +43,11 @@ public sealed class Text : Graphic
     [TemplateField] public bool Wrap { get; set; } = true;
     [TemplateField] public bool RichText { get; set; } = true;
     [TemplateField] public float LineSpacing { get; set; } = 1f;
+    /// <summary>A font of its own (a resource such as "Fonts/Fredoka-Bold"); none uses the shipped default.</summary>
+    [TemplateField] public Font? Typeface { get => _font; set => _font = value; }
+    /// <summary>A copy of the text drawn beneath it in this colour, moved by <see cref="ShadowOffset"/> (x right, y up); clear draws none.</summary>
+    [TemplateField] public Color ShadowColor { get; set; } = Color.Clear;
+    [TemplateField] public Vector2 ShadowOffset { get; set; } = new(0f, -4f);
 
     /// <summary>The font; the shipped default when none is set.</summary>
     public Font? Font { get => _font ?? Font.Default; set => _font = value; }
@@ -83,6 +88,11 @@ public sealed class Text : Graphic
         if (_glyphCount == 0) return;
         // Glyph positions are relative to the rectangle's upper-left corner.
         var m = Matrix3x2.CreateTranslation(r.XMin, r.YMax) * rect.ToScreen;
+        if (ShadowColor.A > 0f)
+        {
+            var shadow = Matrix3x2.CreateTranslation(r.XMin + ShadowOffset.X, r.YMax + ShadowOffset.Y) * rect.ToScreen;
+            list.AddText(this, shadow, ShadowColor.WithAlpha(ShadowColor.A * color.A), flat: true);
+        }
         list.AddText(this, m, color);
     }
 

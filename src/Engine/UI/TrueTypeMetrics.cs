@@ -10,6 +10,7 @@ public sealed class TrueTypeMetrics
 {
     readonly ushort[] _advances;
     readonly Dictionary<int, ushort> _glyphOf = new();
+    short[] _yMin = Array.Empty<short>(), _yMax = Array.Empty<short>();
 
     public int UnitsPerEm { get; }
     public int Ascender { get; }
@@ -39,11 +40,23 @@ public sealed class TrueTypeMetrics
 
     public IEnumerable<int> Codepoints => _glyphOf.Keys;
 
+    /// <summary>
+    /// Whether the glyph's bitmap at pixel height <paramref name="size"/> fits in that height, as the rasteriser
+    /// rounds its box (taller glyphs, such as capitals with both a descender and an accent, do not).
+    /// </summary>
+    public bool FitsHeight(int codepoint, int size)
+    {
+        if (!_glyphOf.TryGetValue(codepoint, out var g) || g >= _yMax.Length) return true;
+        float s = Scale(size);
+        int top = (int)MathF.Floor(-_yMax[g] * s), bottom = (int)MathF.Ceiling(-_yMin[g] * s);
+        return bottom - top <= size;
+    }
+
     public static TrueTypeMetrics Parse(ReadOnlySpan<byte> data)
     {
         if (data.Length < 12) throw new InvalidDataException("Not a TrueType font: too short.");
         int numTables = U16(data, 4);
-        int head = -1, hhea = -1, maxp = -1, hmtx = -1, cmap = -1;
+        int head = -1, hhea = -1, maxp = -1, hmtx = -1, cmap = -1, loca = -1, glyf = -1;
         for (int i = 0; i < numTables; i++)
         {
             int rec = 12 + i * 16;
@@ -55,6 +68,8 @@ public sealed class TrueTypeMetrics
             else if (tag.SequenceEqual("maxp"u8)) maxp = offset;
             else if (tag.SequenceEqual("hmtx"u8)) hmtx = offset;
             else if (tag.SequenceEqual("cmap"u8)) cmap = offset;
+            else if (tag.SequenceEqual("loca"u8)) loca = offset;
+            else if (tag.SequenceEqual("glyf"u8)) glyf = offset;
         }
         if (head < 0 || hhea < 0 || maxp < 0 || hmtx < 0 || cmap < 0) throw new InvalidDataException("Not a TrueType font: a required table is missing.");
         int unitsPerEm = U16(data, head + 18);
@@ -70,7 +85,26 @@ public sealed class TrueTypeMetrics
         }
         var metrics = new TrueTypeMetrics(unitsPerEm, ascender, descender, lineGap, advances);
         metrics.ReadCmap(data, cmap);
+        if (loca >= 0 && glyf >= 0) metrics.ReadHeights(data, loca, glyf, U16(data, head + 50) != 0, numGlyphs);
         return metrics;
+    }
+
+    // Each glyph's vertical extent from its outline header; glyphs without an outline keep 0..0.
+    void ReadHeights(ReadOnlySpan<byte> data, int loca, int glyf, bool longOffsets, int numGlyphs)
+    {
+        var yMin = new short[numGlyphs];
+        var yMax = new short[numGlyphs];
+        for (int g = 0; g < numGlyphs; g++)
+        {
+            long start = longOffsets ? U32(data, loca + g * 4) : U16(data, loca + g * 2) * 2L;
+            long end = longOffsets ? U32(data, loca + g * 4 + 4) : U16(data, loca + g * 2 + 2) * 2L;
+            long at = glyf + start;
+            if (end <= start || at + 10 > data.Length) continue;
+            yMin[g] = (short)S16(data, (int)at + 4);
+            yMax[g] = (short)S16(data, (int)at + 8);
+        }
+        _yMin = yMin;
+        _yMax = yMax;
     }
 
     void ReadCmap(ReadOnlySpan<byte> data, int cmap)

@@ -17,6 +17,8 @@ public struct UiDrawCommand
     public object? Texture;
     public Text? Text;
     public Matrix3x2 Matrix;
+    /// <summary>A text drawn wholly in <see cref="Color"/>, rich-text colours ignored (a shadow).</summary>
+    public bool Flat;
 }
 
 /// <summary>A canvas's drawing for one frame. Arrays grow once and are reused, so a steady frame allocates nothing.</summary>
@@ -75,9 +77,10 @@ public sealed class UiDrawList
         AddQuad(m, new Vector2(r.XMin, r.YMin), new Vector2(r.XMax, r.YMin), new Vector2(r.XMax, r.YMax), new Vector2(r.XMin, r.YMax),
             new Vector2(uv.XMin, uv.YMin), new Vector2(uv.XMax, uv.YMin), new Vector2(uv.XMax, uv.YMax), new Vector2(uv.XMin, uv.YMax), color, texture);
 
-    internal void AddText(Text text, in Matrix3x2 m, Color color)
+    internal void AddText(Text text, in Matrix3x2 m, Color color, bool flat = false)
     {
         ref var c = ref Next();
+        c.Flat = flat;
         c.Kind = UiDrawKind.Text;
         c.Text = text;
         c.Matrix = m;

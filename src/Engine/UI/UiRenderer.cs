@@ -72,12 +72,12 @@ internal static class UiRenderer
         for (int i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
-            var color = g.Colored ? g.Color.WithAlpha(g.Color.A * c.Color.A) : c.Color;
+            var color = g.Colored && !c.Flat ? g.Color.WithAlpha(g.Color.A * c.Color.A) : c.Color;
             var (r, gg, b, a) = color.ToBytes();
             if (a == 0) continue;
             int px = Math.Max(1, (int)MathF.Round(g.Size * scale));
             var p = Vector2.Transform(g.Position, m);
-            var atlas = font is null ? Raylib.GetFontDefault() : (g.Bold ? font.Bold : font).Atlas(px);
+            var atlas = font is null ? Raylib.GetFontDefault() : (g.Bold ? font.Bold : font).For(g.Codepoint).Atlas(px);
             Raylib.DrawTextCodepoint(atlas, g.Codepoint, new Vector2(MathF.Round(p.X), MathF.Round(h - p.Y)), px, new Raylib_cs.Color(r, gg, b, a));
         }
     }

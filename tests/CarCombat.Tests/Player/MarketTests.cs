@@ -79,4 +79,17 @@ public sealed class MarketTests : IDisposable
         Assert.Equal(10u, Save.Inventory.GetItemAmount(EconomyCatalogue.Pack));
         Assert.Equal(0u, Save.Inventory.GetConsumableItemAmount(EnumConsumable.COIN));
     }
+
+    [Fact]
+    public void A_consumable_is_never_shown_owned_and_stays_buyable()
+    {
+        Save.Inventory.AddConsumableItem(EnumConsumable.COIN, 60u);
+        var packs = _market.Sections[1].Shop;
+        var pack = packs.GetItemAt(0);
+        Assert.Equal(PurchaseResult.Purchased, packs.TryBuyItem(pack));
+        Assert.Equal(ItemShopState.NotPurchased, packs.GetItemShopState(pack));
+        Assert.Equal(new ItemSaveState(false, false), packs.GetStateForItem(pack));
+        Assert.Equal(PurchaseResult.Purchased, packs.TryBuyItem(pack));
+        Assert.Equal(10u, Save.Inventory.GetItemAmount(EconomyCatalogue.Pack));
+    }
 }

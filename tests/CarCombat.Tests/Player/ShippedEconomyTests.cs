@@ -46,4 +46,40 @@ public sealed class ShippedEconomyTests : IDisposable
         for (int day = 0; day < daily.DaysCount; day++)
             Assert.NotNull(ItemCatalog.Find(daily.GetItemForTheDay(day).item.protoId));
     }
+
+    [Fact]
+    public void Every_key_pack_can_be_bought_again_after_any_purchase()
+    {
+        var keys = new Market(_store, "@market/market").Sections[1].Shop;
+        Save.Inventory.AddConsumableItem(EnumConsumable.COIN, 100_000u);
+        uint expected = 0;
+        for (int round = 0; round < 2; round++)
+            foreach (var pack in keys.Items)
+            {
+                Assert.Equal(ItemShopState.NotPurchased, keys.GetItemShopState(pack));
+                Assert.Equal(PurchaseResult.Purchased, keys.TryBuyItem(pack));
+                expected += pack.itemAmount.amount;
+            }
+        Assert.Equal(expected, Save.Inventory.GetConsumableItemAmount(EnumConsumable.KEY));
+    }
+
+    [Fact]
+    public void The_starter_car_is_owned_and_worn_from_the_first_run_and_a_bought_car_stays_worn()
+    {
+        var skins = new Market(_store, "@market/market").Sections[0].Shop;
+        var starter = _store.Get<ConfCarSkin>(StarterCar.SkinAlias);
+        StarterCar.Grant(Save.Inventory);
+        var listed = skins.Items.Single(i => i.itemAmount.protoId == starter.id);
+        Assert.Equal(ItemShopState.Equipment, skins.GetItemShopState(listed));
+        Assert.Same(starter, StarterCar.EquippedSkin(Save.Inventory));
+
+        var other = skins.Items.First(i => i.itemAmount.protoId != starter.id);
+        Save.Inventory.AddConsumableItem(EnumConsumable.COIN, other.price);
+        skins.TryBuyItem(other);
+        skins.TryEquipItem(other);
+        StarterCar.Grant(Save.Inventory); // the next start
+        Assert.Equal(ItemShopState.Purchased, skins.GetItemShopState(listed));
+        Assert.Equal(ItemShopState.Equipment, skins.GetItemShopState(other));
+        Assert.Equal(1u, Save.Inventory.GetItemAmount(starter.id));
+    }
 }

@@ -36,6 +36,28 @@ public class AdsTests : ServicesWorld
         Ads.ShowBanner();
     }
 
+    [Fact]
+    public void Every_request_show_and_grant_is_recorded_with_its_placement()
+    {
+        Ads.ShowInterstitial("win");
+        Ads.Init();
+        Ads.ShowInterstitial("lose");
+        Ads.ShowReward("buff", () => { });
+        Ads.ShowReward("non", null);
+
+        Assert.Equal([
+            "Ads requestInterstitial win false",
+            "NullAdsSDK init",
+            "Ads requestInterstitial lose true",
+            "NullAdsSDK showInterstitial false",
+            "Ads requestReward buff true",
+            "NullAdsSDK showReward false",
+            "NullAdsSDK grantReward",
+            "Ads requestReward non true",
+            "NullAdsSDK showReward false",
+        ], Calls());
+    }
+
     [Theory]
     [InlineData(1, 2f)]
     [InlineData(2, 4f)]

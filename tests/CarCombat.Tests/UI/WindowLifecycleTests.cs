@@ -81,7 +81,8 @@ public class WindowLifecycleTests : WindowsWorld
         Assert.True(Log.Contains(LogLevel.Info, "window show ID=LobbyWindow (LobbyWindow), sibling_index=1"));
         Assert.True(Log.Contains(LogLevel.Info, "window show ID=CounterWindow (CounterWindow), sibling_index=2"));
         Assert.True(Log.Contains(LogLevel.Info, "window hide ID=LobbyWindow (LobbyWindow), window_stack= CounterWindow (CounterWindow)"));
-        Assert.True(Log.Contains(LogLevel.Error, "Close LobbyWindow"));
+        Assert.True(Log.Contains(LogLevel.Info, "Close LobbyWindow"));
+        Assert.Empty(Log.At(LogLevel.Error));
         Windows.GetWindow<CounterWindow>()!.Hide();
         Assert.True(Log.Contains(LogLevel.Info, "window_stack= EMPTY"));
     }

@@ -50,6 +50,46 @@ public sealed class TextAndFillTests : UiFixture
         Assert.True(text.PreferredWidth > text.MeasureWidth("Bold"));
     }
 
+    [Fact]
+    public void A_display_font_takes_the_characters_it_lacks_from_the_default_font()
+    {
+        var display = Font.Load("Fonts/Fredoka-Bold");
+        Assert.NotNull(display);
+        Assert.Same(display, display!.For('A'));
+        Assert.False(display.Metrics.HasGlyph('Ж'));
+        var fallback = display.For('Ж');
+        Assert.Same(Font.Default!.Bold, fallback);
+        Assert.Equal(fallback.Advance('Ж', 40), display.Advance('Ж', 40), 3);
+        Assert.Same(Font.Default, Font.Load("Fonts/Fredoka")!.For('λ'));
+    }
+
+    [Fact]
+    public void Atlases_leave_out_only_glyphs_taller_than_their_size()
+    {
+        var font = Font.Default!;
+        for (int size = 4; size <= 256; size++)
+            foreach (var cp in "AgÅÉjyЙ#")
+                Assert.True(font.Metrics.FitsHeight(cp, size), $"{(char)cp} at {size}");
+        // An accented capital with a descender overflows by the rasteriser's rounding at some sizes only.
+        Assert.False(font.Metrics.FitsHeight('Ĵ', 18));
+        Assert.True(font.Metrics.FitsHeight('Ĵ', 22));
+    }
+
+    [Fact]
+    public void A_text_shadow_is_drawn_first_in_one_colour_below_the_text()
+    {
+        var rt = Rect("t", null, Vector2.Zero, Vector2.Zero, new Vector2(200, 400), new Vector2(300, 60));
+        var text = With<Text>(rt);
+        text.Content = "<color=#ff0000>Hi</color>";
+        text.ShadowColor = new Color(0, 0, 0, 0.5f);
+        text.ShadowOffset = new Vector2(2, -3);
+        var list = Canvas.DrawList;
+        Assert.Equal(2, list.Count);
+        Assert.True(list[0].Flat && !list[1].Flat);
+        Assert.Equal(new Color(0, 0, 0, 0.5f), list[0].Color);
+        Assert.Equal(new Vector2(2, -3), list[0].Matrix.Translation - list[1].Matrix.Translation);
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, FillOrigin.Left, 0.25f, 0f, 0f, 25f, 40f)]
     [InlineData(FillMethod.Horizontal, FillOrigin.Right, 0.25f, 75f, 0f, 25f, 40f)]

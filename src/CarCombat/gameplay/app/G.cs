@@ -116,6 +116,7 @@ public class G : Singleton<G>
         _gameData.UnregisterPersistentStructures();
         _gameData.RegisterPersistentStructures(new IPersistent[] { TimeRewards.Offline, TimeRewards.Daily, Save.Progress, Save.Inventory, Save.Buffs });
         _gameData.TryLoadOrCreateNew();
+        StarterCar.Grant(Save.Inventory);
     }
 
     /// <summary>Writes the save file; false when that failed (or before the game state exists).</summary>

@@ -200,10 +200,48 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
         if (_targetingDrawer is not null)
         {
             _targetingDrawer.MaxDistance = TargetingMaxLength;
-            _targetingDrawer.SetDistance(Math.Clamp(normalizedForce * TargetingMaxLength, 0f, TargetingMaxLength));
             _targetingDrawer.SetDirection(Transform.Forward);
+            _targetingDrawer.SetDistance(ClipAim(Math.Clamp(normalizedForce * TargetingMaxLength, 0f, TargetingMaxLength)));
         }
         OnTargetingUpdated?.Invoke(direction, normalizedForce);
+    }
+
+    /// <summary>
+    /// The aim length cut at the first wall or other car along the car's heading, so the shape shows where the
+    /// launch goes. Triggers, loose bodies (debris, boxes, zombies) and the car's own parts are looked past.
+    /// </summary>
+    float ClipAim(float length)
+    {
+        if (length <= 0f || _targetingDrawer is null) return length;
+        var dir = new Vector3(Transform.Forward.X, 0f, Transform.Forward.Z);
+        if (dir.LengthSquared() < 1e-8f) return length;
+        dir = Vector3.Normalize(dir);
+        var origin = Transform.Position + Vector3.UnitY * AimRayHeight;
+        float lead = MathF.Max(Vector3.Dot(_targetingDrawer.Transform.Position - Transform.Position, dir), 0f);
+        float reach = lead + length;
+        float travelled = 0f;
+        for (int i = 0; i < AimRayHops && travelled < reach; i++)
+        {
+            if (!Physics.Raycast(origin, dir, out var hit, reach - travelled)) break;
+            if (BlocksAim(hit)) return Math.Clamp(travelled + hit.Distance - lead, 0f, length);
+            float step = hit.Distance + AimRaySkip;
+            travelled += step;
+            origin += dir * step;
+        }
+        return length;
+    }
+
+    const float AimRayHeight = 0.35f;
+    const float AimRaySkip = 0.01f;
+    const int AimRayHops = 8;
+
+    bool BlocksAim(RaycastHit hit)
+    {
+        if (hit.Collider.IsTrigger) return false;
+        var body = hit.Rigidbody;
+        if (body is null) return true;
+        if (body.SceneObject == SceneObject) return false;
+        return body.SceneObject.GetComponent<Character>() is not null;
     }
 
     protected override void OnFixedUpdate()

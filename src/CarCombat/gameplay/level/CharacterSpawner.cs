@@ -18,7 +18,14 @@ public class CharacterSpawner : Component
         car.Transform.Position = Transform.Position;
         car.Transform.Rotation = Transform.Rotation;
         car.SetControlType(_controlType);
-        car.ChangeSkin(Singleton<G>.Instance!.Configs!.Get<ConfCarSkin>(_confPath));
+        car.ChangeSkin(SkinFor(Singleton<G>.Instance!.Configs!));
         return car;
+    }
+
+    /// <summary>The player's car wears the equipped skin, this point's skin when none is equipped; every other car wears this point's.</summary>
+    public ConfCarSkin SkinFor(Zentrova.Config.Configs configs)
+    {
+        if (_controlType == ControlType.HUMAN && StarterCar.EquippedSkin(Save.Inventory) is { } equipped) return equipped;
+        return configs.Get<ConfCarSkin>(_confPath);
     }
 }

@@ -1,6 +1,6 @@
 using Engine.Platform;
 
-/// <summary>Won when the level's zombie spawner holds no zombie.</summary>
+/// <summary>Won when the level's zombie spawner has no zombie left to destroy (none counted and, with a budget, none still to come).</summary>
 public class KillAllZombieMode : IGameMode
 {
     public const string NoSpawnerError = "Level don't have zombie spawner";
@@ -22,7 +22,7 @@ public class KillAllZombieMode : IGameMode
         _countWindow?.SetZombie();
         // Without a spawner there is nothing to count; the update reports it.
         var spawner = LevelContext.Level?.ZombieSpawner;
-        if (spawner is not null) _countWindow?.SetValue(spawner.AllZombies.Count);
+        if (spawner is not null) _countWindow?.SetValue(spawner.RemainingZombies);
     }
 
     public void Update()
@@ -34,7 +34,7 @@ public class KillAllZombieMode : IGameMode
             PlatformLog.Error(NoSpawnerError);
             return;
         }
-        int count = spawner.CountedZombies;
+        int count = spawner.RemainingZombies;
         _countWindow?.SetValue(count);
         if (count != 0) return;
         _countWindow?.Hide();

@@ -9,11 +9,14 @@ public class ZombieSpawner : MultipleSpawner
     [TemplateField] public Vector2 _spawnDelayRange = new(3f, 6f);
     [TemplateField] public int _maxZombiesCount = 5;
     [TemplateField] public int _startZombiesCount = 3;
+    /// <summary>How many zombies the level spawns in all, the start ones included; 0 tops up without end.</summary>
+    [TemplateField] public int _totalZombiesCount;
 
     // Insertion order is kept so the list reads in spawn order.
     readonly List<KeyValuePair<Vector3, SimpleZombie>> _spawnedZombies = new();
     readonly List<SimpleZombie> _allZombies = new();
     Timer? _waitTimer;
+    int _spawnedTotal;
 
     /// <summary>The zombies that still count: alive, or dead within their death delay.</summary>
     public IReadOnlyList<SimpleZombie> AllZombies
@@ -27,6 +30,9 @@ public class ZombieSpawner : MultipleSpawner
     }
 
     public int CountedZombies => _spawnedZombies.Count;
+    public bool HasBudget => _totalZombiesCount > 0;
+    /// <summary>Zombies still to be destroyed: the counted ones plus, with a budget, those not yet spawned.</summary>
+    public int RemainingZombies => _spawnedZombies.Count + (HasBudget ? Math.Max(_totalZombiesCount - _spawnedTotal, 0) : 0);
     public bool IsTimerRunning => _waitTimer is not null;
 
     protected override void OnAwake()
@@ -56,7 +62,9 @@ public class ZombieSpawner : MultipleSpawner
 
     public SimpleZombie? SpawnZombie()
     {
+        if (HasBudget && _spawnedTotal >= _totalZombiesCount) return null;
         if (_spawnedZombie is null || GetRandomFreePosition() is not { } position) return null;
+        _spawnedTotal++;
         var zombie = Objects.Instantiate(_spawnedZombie, Transform, false);
         zombie.Transform.Position = position;
         zombie.OnDestroyZombie += OnZombieDeath;

@@ -1,6 +1,6 @@
 /// <summary>
 /// Every advert goes through here, over one interchangeable adapter. Requests made before the adapter reports
-/// itself ready are dropped without calling back.
+/// itself ready are dropped without calling back. Every request is recorded in the outbox with its placement.
 /// </summary>
 public static class Ads
 {
@@ -43,14 +43,18 @@ public static class Ads
 
     public static bool HasInterstitialVideo() => _sdk?.HasInterstitialVideo() ?? false;
 
+    public const string Service = "Ads";
+
     public static void ShowBanner()
     {
+        Record("requestBanner", "");
         if (!_isInitialized) return;
         _sdk!.ShowBanner();
     }
 
     public static void ShowInterstitial(string placement)
     {
+        Record("requestInterstitial", placement);
         if (!_isInitialized) return;
         _sdk!.ShowInterstitial();
     }
@@ -59,9 +63,13 @@ public static class Ads
     {
         GetReward = reward;
         GetFail = fail;
+        Record("requestReward", placement);
         if (!_isInitialized) return;
         _sdk!.ShowReward();
     }
+
+    static void Record(string call, string placement) =>
+        Engine.Platform.ServiceRecorder.Record(Service, call, new { placement, ready = _isInitialized });
 
     /// <summary>Back to the state before start-up (tests).</summary>
     internal static void Reset()

@@ -65,6 +65,7 @@ public class ChestsWindow : ParameterWindow<ChestsGenerator>
 
     void Claim()
     {
+        BonusWindowEnd.ShowCounter(this);
         Save.Inventory.AddConsumableItem(EnumConsumable.COIN, _rewardCount);
         _rewardCount = 0;
         StartRoutine(PreCloseRoutine());
@@ -172,12 +173,13 @@ public class ChestsWindow : ParameterWindow<ChestsGenerator>
 
     public IEnumerator PreCloseRoutine()
     {
+        BonusWindowEnd.ShowCounter(this);
         _windowClosing = true;
         _keysButton?.SceneObject.SetActive(false);
         _claimButton?.SceneObject.SetActive(false);
         _title?.SetActive(false);
-        yield return Wait.Realtime(0.15f);
-        yield return Wait.Realtime(1f);
+        yield return BonusWindowEnd.FlyCoins(this);
+        BonusWindowEnd.ShowLobby(this);
         Close();
     }
 

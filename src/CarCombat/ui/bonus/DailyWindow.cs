@@ -24,6 +24,8 @@ public class DailyWindow : ParameterWindow<DailyReward>
 
     public DailyRewardView? TodayReward => _todayReward;
 
+    protected override void OnInit() => _rewardSection?.SetSkipText(OfflineWindow.SkipText);
+
     protected override void OnShow(DailyReward argument)
     {
         _dailyReward = argument;
@@ -65,6 +67,7 @@ public class DailyWindow : ParameterWindow<DailyReward>
             case EnumRewardResult.FAIL:
                 break;
             case EnumRewardResult.NEED_REWARD:
+                BonusWindowEnd.ShowCounter(this);
                 _powerAmount = _canPowerAmount ? _rewardSection?.Power ?? 1 : 1;
                 break;
             default:
@@ -86,13 +89,15 @@ public class DailyWindow : ParameterWindow<DailyReward>
         yield return null;
         if (!_isCoinsReward)
         {
+            // Without the coin burst the lobby still comes back: nothing else would stand on the screen.
+            BonusWindowEnd.ShowLobby(this);
             Close();
             yield break;
         }
         _rewardSection?.Hide();
         _title?.SetActive(false);
-        yield return Wait.Realtime(0.15f);
-        yield return Wait.Realtime(1f);
+        yield return BonusWindowEnd.FlyCoins(this);
+        BonusWindowEnd.ShowLobby(this);
         Close();
     }
 }

@@ -13,11 +13,18 @@ public class OfflineWindow : ParameterWindow<int>
 
     public int BonusAmount => _bonusAmount;
 
-    protected override void OnInit() => _rewardButtons?.SetCallback(OnRewardSectionResult);
+    public const string SkipText = "Collect";
+
+    protected override void OnInit()
+    {
+        _rewardButtons?.SetCallback(OnRewardSectionResult);
+        _rewardButtons?.SetSkipText(SkipText);
+    }
 
     protected override void OnShow(int argument)
     {
         _rewardButtons?.Begin();
+        BonusWindowEnd.ShowCounter(this);
         _bonusAmount = argument;
         if (_coinsEarn is not null) _coinsEarn.Content = argument.ToString(CultureInfo.InvariantCulture);
     }
@@ -53,8 +60,8 @@ public class OfflineWindow : ParameterWindow<int>
     public IEnumerator PreCloseRoutine()
     {
         _rewardButtons?.Hide();
-        yield return Wait.Realtime(0.15f);
-        yield return Wait.Realtime(1f);
+        yield return BonusWindowEnd.FlyCoins(this);
+        BonusWindowEnd.ShowLobby(this);
         Close();
     }
 }

@@ -20,10 +20,17 @@ public class TestPlayWindow : Window
         daily?.OnClick.AddListener(ShowDaily);
     }
 
-    // The result windows are not built yet; these only close the test window.
-    public void ShowLose() => Close();
+    public void ShowLose()
+    {
+        Close();
+        Manager?.GetOrCreateWindow<LoseWindow>()?.Show();
+    }
 
-    public void ShowWin() => Close();
+    public void ShowWin()
+    {
+        Close();
+        Manager?.GetOrCreateWindow<WinWindow>()?.Show();
+    }
 
     public void ShowChest()
     {

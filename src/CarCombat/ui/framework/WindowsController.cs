@@ -313,7 +313,8 @@ public sealed class WindowsController : Component
 
     void OnWindowClose(Window window)
     {
-        PlatformLog.Error("Close " + window.GetType().Name);
+        // A close is ordinary play: information, not an error.
+        PlatformLog.Info("Close " + window.GetType().Name);
         if (_windows.TryGetValue(window.GetType(), out var stored) && stored == window) _windows.Remove(window.GetType());
         _visibleWindows.Remove(window);
     }

@@ -26,6 +26,11 @@ public abstract class BaseRewardSection : Component
 
     public void SetPlacement(string placement) => RewardButton?.SetPlacement(placement);
 
+    /// <summary>The skip button says what skipping does in this window ("Retry", "Continue").</summary>
+    public void SetSkipText(string text) => _skipButton?.SetText(text);
+
+    public void SetTakeText(string text) => RewardButton?.SetTakeText(text);
+
     public void Begin()
     {
         var button = RewardButton;

@@ -24,6 +24,12 @@ public class RewardButton : Component
 
     public void SetHandler(Action<bool> handler) => _rewardCallback = handler;
 
+    public void SetTakeText(string text)
+    {
+        var label = _takeMessage?.GetComponent<Text>();
+        if (label is not null) label.Content = text;
+    }
+
     protected override void OnWake()
     {
         _button?.OnClick.AddListener(OnClick);

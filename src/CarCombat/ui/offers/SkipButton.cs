@@ -10,6 +10,11 @@ public class SkipButton : Component
 
     public void SetHandler(Action handler) => _callback = handler;
 
+    public void SetText(string text)
+    {
+        if (_text is not null) _text.Content = text;
+    }
+
     protected override void OnWake()
     {
         _button = Transform.Find("Button")?.SceneObject.GetComponent<Button>();

@@ -25,6 +25,7 @@ public class CoinsCounterWindow : ParameterlessWindow
     Camera? _coinCamera;
     Camera? _gameCamera;
     FloatTweener? _updateTextRoutine;
+    int _countTarget = -1;
 
     public override int ZOrder => -4;
 
@@ -36,6 +37,13 @@ public class CoinsCounterWindow : ParameterlessWindow
         _screenCoins = SceneObject.AddComponent<ScreenCoins>();
         _gameCamera = CameraManager.Main;
         WorldLinks.CoinCounter = CounterAim;
+        // Every change of coins shows at once: shop, buffs, rewards.
+        Save.Inventory.OnAmountChanged += OnItemAmountChanged;
+    }
+
+    void OnItemAmountChanged(uint itemId)
+    {
+        if (itemId == EnumHelper.COIN_ID && IsVisible()) UpdateCoinCounter();
     }
 
     protected override void OnShowed()
@@ -82,9 +90,13 @@ public class CoinsCounterWindow : ParameterlessWindow
     void SetCoinsText()
     {
         if (_coinsCount is null || !SceneObject.ActiveInHierarchy) return;
-        if (_updateTextRoutine is not null && _updateTextRoutine.IsPlaying) _updateTextRoutine.Complete();
-        int from = ShownCoins();
         int to = (int)Math.Min(Save.Inventory.GetItemAmount(EnumHelper.COIN_ID), int.MaxValue);
+        bool counting = _updateTextRoutine is not null && _updateTextRoutine.IsPlaying;
+        // Told twice of one change (the inventory, then the buyer): the running count already goes there.
+        if (counting && to == _countTarget) return;
+        if (counting) _updateTextRoutine!.Complete();
+        int from = ShownCoins();
+        _countTarget = to;
         var text = _coinsCount;
         _updateTextRoutine = Tweens.Count(from, to, CountTime, v => text.Content = v.ToString(CultureInfo.InvariantCulture));
         _updateTextRoutine.SetLink(SceneObject);
@@ -138,6 +150,7 @@ public class CoinsCounterWindow : ParameterlessWindow
 
     protected override void OnDestroy()
     {
+        Save.Inventory.OnAmountChanged -= OnItemAmountChanged;
         if (WorldLinks.CoinCounter == CounterAim) WorldLinks.CoinCounter = null;
         if (_coinCamera.IsAlive()) Destroy(_coinCamera!.SceneObject);
     }

@@ -7,6 +7,7 @@ public class ItemRewardWindow : ParameterlessWindow
 {
     public const string PreviewContainerPath = "UI/ItemPreviews/ItemPreviewContainer";
     public const string PreviewImageName = "PreviewImage";
+    public const string TakeText = "Get it";
 
     [TemplateField] protected RewardButtonsSection? _rewardButtonsSection;
     SceneObject? _itemPreviewContainer;
@@ -21,6 +22,8 @@ public class ItemRewardWindow : ParameterlessWindow
     protected override void OnInit()
     {
         _rewardButtonsSection?.SetCallback(OnRewardResult);
+        // No advert stands between the player and the item: the request is granted at once.
+        _rewardButtonsSection?.SetTakeText(TakeText);
         _itemPreviewContainer = Assets.Create<SceneObject>(PreviewContainerPath);
         OnClose += DestroyPreviewContainer;
         var image = Transform.FindRecursive(PreviewImageName)?.SceneObject.GetComponent<RawImage>();
@@ -39,7 +42,12 @@ public class ItemRewardWindow : ParameterlessWindow
         if (_itemPreviewer is null)
         {
             _itemPreviewer = FactorySectionItemPreview.CreateItemPreview(rewardItem.itemType);
-            if (_itemPreviewContainer is not null) _itemPreviewer.Transform.SetParent(_itemPreviewContainer.Transform, false);
+            if (_itemPreviewContainer is not null)
+            {
+                _itemPreviewer.Transform.SetParent(_itemPreviewContainer.Transform, false);
+                // The preview camera draws only its stage's layer.
+                _itemPreviewer.SceneObject.Layer = _itemPreviewContainer.Layer;
+            }
         }
         _itemPreviewer.ChangeItem(rewardItem.item, false);
     }

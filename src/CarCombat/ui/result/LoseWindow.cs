@@ -8,7 +8,14 @@ public class LoseWindow : ParameterlessWindow
 
     [TemplateField] protected RewardButtonsSection? _rewardButtonsSection;
 
-    protected override void OnInit() => _rewardButtonsSection?.SetCallback(OnRewardSectionResult);
+    // Skipping the offer plays the level again.
+    public const string SkipText = "Retry";
+
+    protected override void OnInit()
+    {
+        _rewardButtonsSection?.SetCallback(OnRewardSectionResult);
+        _rewardButtonsSection?.SetSkipText(SkipText);
+    }
 
     protected override void OnShowed()
     {

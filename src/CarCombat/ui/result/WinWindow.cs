@@ -11,6 +11,8 @@ public class WinWindow : ParameterlessWindow
     public const string LevelRewardAlias = "@LevelReward/level_reward";
     public const string AdPlacement = "win";
     const string EarnedFormat = "+{0}";
+    // Skipping the offer banks the coins and goes on to the next level.
+    public const string SkipText = "Continue";
 
     [TemplateField] protected Text? _earnedCoins;
     [TemplateField] protected LevelRewardSection? _levelRewardSection;
@@ -18,7 +20,11 @@ public class WinWindow : ParameterlessWindow
 
     public Text? EarnedCoinsText => _earnedCoins;
 
-    protected override void OnInit() => _rewardButtonsSection?.SetCallback(OnRewardSectionResult);
+    protected override void OnInit()
+    {
+        _rewardButtonsSection?.SetCallback(OnRewardSectionResult);
+        _rewardButtonsSection?.SetSkipText(SkipText);
+    }
 
     protected override void OnShowed()
     {

@@ -148,6 +148,7 @@ public class CharacterTests : IDisposable
     public void Aiming_turns_the_car_toward_the_aim_at_its_turning_speed()
     {
         var car = Drifting(Vector3.Zero, 0);
+        car.RotationSpeedAngle = 150f;
         car.OnHoldStart();
         car.SetTargeting(Vector3.UnitX, 0.5f, -1f);
         _world.Host.Step(10);
@@ -158,6 +159,41 @@ public class CharacterTests : IDisposable
         car.OnHoldEnd();
         _world.Host.Step(10);
         Assert.Equal(90f, car.Transform.EulerAngles.Y, 1);
+    }
+
+    // A car at the origin faces +z; its aim shape starts 1 unit ahead. Blockers stand 5 units ahead.
+    [Theory]
+    [InlineData("none", 10f)]
+    [InlineData("wall", 3.75f)]    // the wall's near face at 4.75
+    [InlineData("car", 4.1f)]      // the other car's bumper at 5.1
+    [InlineData("trigger", 10f)]   // pickups and coins do not stop the launch
+    [InlineData("loose", 10f)]     // nor does a loose body such as debris
+    public void The_aim_stops_at_the_first_wall_or_car_ahead(string blocker, float expected)
+    {
+        var car = Drifting(Vector3.Zero, 0);
+        var ahead = new Vector3(0, 0.35f, 5f);
+        switch (blocker)
+        {
+            case "wall":
+            case "trigger":
+            case "loose":
+                var block = new SceneObject(blocker);
+                block.Transform.Position = ahead;
+                var box = block.AddComponent<BoxCollider>();
+                box.Size = new Vector3(4, 2, 0.5f);
+                box.IsTrigger = blocker == "trigger";
+                if (blocker == "loose") block.AddComponent<Rigidbody>().UseGravity = false;
+                break;
+            case "car":
+                Drifting(new Vector3(0, 0, 6f), 0);
+                break;
+        }
+        _world.Host.Step(1);
+        car.OnHoldStart();
+        car.SetTargeting(Vector3.UnitZ, 1f, 1f);
+        Assert.Equal(expected, car.TargetingDrawer!.Distance, 2);
+        car.SetTargeting(Vector3.UnitZ, 0.2f, 1f);
+        Assert.Equal(2f, car.TargetingDrawer.Distance, 2); // a short aim ends before the blocker
     }
 
     [Fact]

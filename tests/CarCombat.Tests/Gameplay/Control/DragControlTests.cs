@@ -62,6 +62,25 @@ public class DragControlTests : IDisposable
         Assert.Equal(!launched, _car.IsTargeting);
     }
 
+    // The shipped car turns fast enough that a quick flick fires where it was dragged, short drags included.
+    [Theory]
+    [InlineData(0f, -1f)]      // straight back: the longest turn
+    [InlineData(1f, 0f)]
+    [InlineData(-0.7f, -0.7f)]
+    [InlineData(0.05f, -0.14f)] // just past the dead zone
+    public void A_drag_held_a_quarter_second_launches_along_the_drag(float x, float y)
+    {
+        _world.Panel.Press(Origin);
+        _world.Panel.Drag(Origin + new Vector2(x, y) * MaxLength);
+        _world.Step(_manager, (int)MathF.Ceiling(0.25f / _world.Cars.Host.FrameTime));
+        _world.Panel.Release();
+        _world.Step(_manager, 2);
+
+        var velocity = _car.Movement.Velocity with { Y = 0 };
+        Assert.True(velocity.Length() > 1f, "no launch");
+        Assert.InRange(Mathx.Angle(velocity, new Vector3(x, 0, y)), 0f, 5f);
+    }
+
     [Fact]
     public void Inverted_panel_aims_against_the_drag()
     {

@@ -24,6 +24,7 @@ public class OpponentControlTests : IDisposable
     public void Turns_wait_aim_at_the_other_car_and_launch_along_the_facing()
     {
         var ai = _world.Spawn(0, ControlType.AI);
+        ai.RotationSpeedAngle = 150f;
         var target = _world.Spawn(-10, ControlType.HUMAN); // to the car's left
         var manager = new ControlQueueManager(new CharactersContainer(Array.Empty<Character>()));
         var control = new SimpleAIControl(new CharactersContainer(new[] { ai, target }));

@@ -177,6 +177,35 @@ public class LevelPlayTests : IDisposable
             Assert.InRange(car.Transform.Position.Y, -0.5f, 3f);
     }
 
+    [Theory]
+    [InlineData(null, "Rookie")]        // nothing worn: the spawn point's skin
+    [InlineData("@Cars/bulldog", "Bulldog")]
+    public void The_player_car_wears_the_equipped_skin_and_opponents_keep_theirs(string? equipped, string playerModel)
+    {
+        ItemCatalog.Store = _world.Root.Configs;
+        Save.Inventory.Load(new DataGame());
+        if (equipped is not null)
+        {
+            uint id = _world.Root.Configs!.Get<ConfCarSkin>(equipped).id;
+            Save.Inventory.AddPurchaseItem(id, 1u);
+            Save.Inventory.TryEquipItem(id);
+        }
+        try
+        {
+            var level = BuildShipped(1);
+            var cars = level.CharactersContainer.AllCharacters;
+            string ModelOf(Character car) => car.Model!.SceneObject.Name.Replace("(Clone)", "");
+            Assert.Equal(playerModel, ModelOf(cars[0]));
+            var opponentSkin = _world.Root.Configs!.Get<ConfCarSkin>(level._spawners!.GetChild(1).SceneObject.GetComponent<CharacterSpawner>()!._confPath);
+            Assert.Equal(opponentSkin.stats.health, cars[1].MaxHealth);
+            if (equipped is not null) Assert.Equal(_world.Root.Configs.Get<ConfCarSkin>(equipped).stats.health, cars[0].MaxHealth);
+        }
+        finally
+        {
+            Save.Inventory.Load(new DataGame());
+        }
+    }
+
     global::Level BuildShipped(uint id)
     {
         _world.Session.CreateLevel(id);

@@ -18,13 +18,13 @@ public class ZombieTests : IDisposable
     }
 
     // One circle of 9 points, 2 units around the spawner.
-    static ZombieSpawner Spawner(int start, int max = 10, bool topUp = true, string delay = "[0.5, 0.5]") =>
+    static ZombieSpawner Spawner(int start, int max = 10, bool topUp = true, string delay = "[0.5, 0.5]", int total = 0) =>
         Objects.Instantiate(Templates.FromJson($$"""
             { "name": "Zombies", "components": [ { "type": "ZombieSpawner", "fields": {
                 "_spawnCircles": [ { "degres": 360, "_resolution": 0.025, "_radius": 2 } ],
                 "_spawnedZombie": { "asset": "Objects/Zombies/Zombie" },
                 "_startZombiesCount": {{start}}, "_maxZombiesCount": {{max}}, "_isNeedSpawnZombie": {{(topUp ? "true" : "false")}},
-                "_spawnDelayRange": {{delay}} } } ] }
+                "_spawnDelayRange": {{delay}}, "_totalZombiesCount": {{total}} } } ] }
             """)).GetComponent<ZombieSpawner>()!;
 
     static DamageInfo Ram(Character attacker, Vector3 point) => new(10f, attacker, new Vector3(0, 0, 3), point, true);
@@ -106,5 +106,23 @@ public class ZombieTests : IDisposable
         _world.Seconds(1.2f);
         Assert.Equal(9, spawner.AllZombies.Count);
         Assert.True(spawner.IsTimerRunning);
+    }
+
+    [Fact]
+    public void A_budget_ends_the_top_up_and_counts_the_zombies_still_to_come()
+    {
+        var spawner = Spawner(start: 2, max: 2, total: 3);
+        spawner.StartTimer();
+        Assert.Equal(3, spawner.RemainingZombies);
+
+        spawner.AllZombies[0].Kill();
+        _world.Seconds(1.5f);
+        Assert.Equal(2, spawner.AllZombies.Count); // the last of the budget came up
+        Assert.Equal(2, spawner.RemainingZombies);
+
+        foreach (var zombie in spawner.AllZombies.ToArray()) zombie.Kill();
+        _world.Seconds(3f);
+        Assert.Empty(spawner.AllZombies);
+        Assert.Equal(0, spawner.RemainingZombies);
     }
 }

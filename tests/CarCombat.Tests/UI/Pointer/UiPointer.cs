@@ -1,0 +1,104 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.UI;
+
+namespace CarCombat.Tests.UI.Pointer;
+
+/// <summary>
+/// The player's hand on the headless host: finds a button by name in the visible windows and clicks it with a press
+/// and a release at its on-screen centre, through the UI event system.
+/// </summary>
+public sealed class UiPointer
+{
+    readonly HeadlessHost _host;
+    readonly Func<WindowsController> _windows;
+
+    public UiPointer(HeadlessHost host, Func<WindowsController> windows)
+    {
+        _host = host;
+        _windows = windows;
+    }
+
+    /// <summary>The active, interactable button named <paramref name="name"/> (a name or a path ending such as
+    /// "Header/CloseButton") in the visible windows; exactly one must match.</summary>
+    public Button Find(string name)
+    {
+        Button? found = null;
+        foreach (var window in _windows().GetVisibleStack())
+            foreach (var button in window.GetComponentsInChildren<Button>())
+            {
+                if (!button.IsInteractable() || !PathEndsWith(button.Transform, name)) continue;
+                if (found is not null && found != button)
+                    throw new InvalidOperationException($"Two buttons named {name}: {PathOf(found.Transform)} and {PathOf(button.Transform)}");
+                found = button;
+            }
+        return found ?? throw new InvalidOperationException($"No active button named {name} in {Visible()}");
+    }
+
+    public bool Has(string name)
+    {
+        try { Find(name); return true; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    public void Click(string name) => Click(Find(name));
+
+    /// <summary>Presses and releases at the button's centre, a frame each. Fails when another graphic takes the
+    /// pointer there.</summary>
+    public void Click(Button button)
+    {
+        var centre = Centre(button);
+        var hit = UiSystem.Current.Raycast(centre);
+        if (hit is null || !hit.Transform.IsChildOf(button.Transform))
+            throw new Xunit.Sdk.XunitException($"{PathOf(button.Transform)} is covered at its centre by {(hit is null ? "nothing" : PathOf(hit.Transform))}");
+        ClickAt(centre);
+    }
+
+    public void ClickAt(Vector2 screen)
+    {
+        _host.PointerDown(screen);
+        _host.Step();
+        _host.PointerUp(screen);
+        _host.Step();
+    }
+
+    /// <summary>Waits (up to <paramref name="seconds"/> of real time) for the button to show, then clicks it.</summary>
+    public void ClickWhenShown(string name, float seconds = 5f)
+    {
+        if (!_host.RunUntil(() => Has(name), (int)(seconds / _host.FrameTime) + 1))
+            throw new Xunit.Sdk.XunitException($"No button {name} within {seconds} s; visible: {Visible()}");
+        Click(name);
+    }
+
+    public static Vector2 Centre(Button button)
+    {
+        var r = button.GetComponent<RectTransform>()!.ScreenRect;
+        return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+    }
+
+    /// <summary>The path below the window container, "MarketUI/Header/CloseButton".</summary>
+    public static string PathOf(Transform t)
+    {
+        var path = t.SceneObject.Name;
+        for (var p = t.Parent; p is not null && p.SceneObject.GetComponent<WindowsController>() is null; p = p.Parent)
+            path = p.SceneObject.Name + "/" + path;
+        return path;
+    }
+
+    string Visible()
+    {
+        var names = new List<string>();
+        foreach (var w in _windows().GetVisibleStack()) names.Add(w.GetType().Name);
+        return string.Join(", ", names);
+    }
+
+    static bool PathEndsWith(Transform t, string path)
+    {
+        var parts = path.Split('/');
+        Transform? at = t;
+        for (int i = parts.Length - 1; i >= 0; i--, at = at.Parent)
+            if (at is null || at.SceneObject.Name != parts[i]) return false;
+        return true;
+    }
+}
