@@ -6,13 +6,14 @@ namespace CarCombat;
 /// <summary>
 /// Entry point: plays the game in a window. "--smoke FRAMES PNG" plays the real start-up for a fixed number of
 /// frames, saves a screenshot and exits; "--demo FRAMES PNG" does the same with the engine's demo scene and canvas
-/// built over the game once it is up.
+/// built over the game once it is up; "--shots DIR" walks through the lobby, shop, levels and result windows and
+/// writes a screenshot of each into DIR.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var (options, demo) = ParseArgs(args);
+        var (options, demo, shots) = ParseArgs(args);
         using var dataLock = LockDataDirectory(out var refusal);
         if (refusal is not null)
         {
@@ -30,6 +31,7 @@ public static class Program
         SceneFiles.RegisterAll(host.Loop.Scenes);
         host.Loop.Scenes.Load(0);
         if (demo) Smoke.SmokeStartup.AfterStartUp(host.Loop);
+        if (shots is not null) Smoke.ScreenshotTour.Install(host, shots);
         host.Run();
         return 0;
     }
@@ -49,10 +51,10 @@ public static class Program
         return held;
     }
 
-    static (HostOptions Options, bool Demo) ParseArgs(string[] args)
+    static (HostOptions Options, bool Demo, string? Shots) ParseArgs(string[] args)
     {
         int frames = 0;
-        string? shot = null;
+        string? shot = null, shots = null;
         bool demo = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -63,7 +65,12 @@ public static class Program
                 shot = args[i + 2];
                 i += 2;
             }
+            else if (args[i] == "--shots" && i + 1 < args.Length)
+            {
+                shots = args[i + 1];
+                i++;
+            }
         }
-        return (new HostOptions { MaxFrames = frames, ScreenshotPath = shot }, demo);
+        return (new HostOptions { MaxFrames = frames, ScreenshotPath = shot }, demo, shots);
     }
 }

@@ -97,6 +97,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput
     static bool TryDecode(AudioClip clip, out Sound sound)
     {
         if (Decoded.TryGetValue(clip, out sound)) return true;
+        if (clip.IsSilent) return false;
         var wave = Raylib.LoadWaveFromMemory(clip.Kind == AudioFileKind.Wav ? ".wav" : ".ogg", clip.Data.ToArray());
         if (!Raylib.IsWaveValid(wave))
         {

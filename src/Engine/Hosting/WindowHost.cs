@@ -47,6 +47,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Asks the loop to end after the current frame.</summary>
     public void RequestQuit() => _quitRequested = true;
 
+    /// <summary>
+    /// When set, scripted runs (screenshot tours) give the pointer each frame in place of the mouse: a position in
+    /// screen pixels from the bottom left and whether it is held; null leaves the mouse in charge for that frame.
+    /// </summary>
+    public Func<(Vector2 Position, bool Held)?>? PointerSource { get; set; }
+
     /// <summary>Runs frames until the window closes, a quit is requested or the frame limit is reached.</summary>
     public void Run()
     {
@@ -127,11 +133,15 @@ public sealed class WindowHost : IDisposable
     {
         if (_options.ScriptedInput) return;
         var input = Loop.Input;
-        var m = Raylib.GetMousePosition();
-        // A press seen as an event counts only over this window while it has the focus.
-        bool pressEvent = _presses is not null && _presses.TakeLeftPress() && Raylib.IsWindowFocused()
-            && m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < Raylib.GetScreenHeight();
-        input.SetPointer(new Vector2(m.X, Loop.Screen.Height - m.Y), _button.Next(Raylib.IsMouseButtonDown(MouseButton.Left), pressEvent));
+        if (PointerSource?.Invoke() is { } scripted) input.SetPointer(scripted.Position, scripted.Held);
+        else
+        {
+            var m = Raylib.GetMousePosition();
+            // A press seen as an event counts only over this window while it has the focus.
+            bool pressEvent = _presses is not null && _presses.TakeLeftPress() && Raylib.IsWindowFocused()
+                && m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < Raylib.GetScreenHeight();
+            input.SetPointer(new Vector2(m.X, Loop.Screen.Height - m.Y), _button.Next(Raylib.IsMouseButtonDown(MouseButton.Left), pressEvent));
+        }
         input.AddScroll(Raylib.GetMouseWheelMove());
         for (int k = 1; k < (int)Key.Count; k++)
         {
