@@ -39,7 +39,7 @@ public sealed class GameBot : IDisposable
         PlatformLog.Sink = Collect;
         Resources.SetRoot(options.AssetsRoot ?? RepoAssets());
         Resources.ClearCache();
-        Host = new HeadlessHost { FrameTime = options.FrameTime };
+        Host = new HeadlessHost(new HostOptions { Width = options.Width, Height = options.Height }) { FrameTime = options.FrameTime };
     }
 
     /// <summary>Boots the game from its first scene through the loading screen into the lobby.</summary>
@@ -56,6 +56,16 @@ public sealed class GameBot : IDisposable
             bot.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Boots a fresh game, plays one level and shuts it down: the result depends on the level and the seed alone,
+    /// not on what was played before in this process.
+    /// </summary>
+    public static LevelResult PlayFresh(uint? levelId, int seed, BotOptions? options = null)
+    {
+        using var bot = Boot(options);
+        return bot.Play(levelId, seed);
     }
 
     /// <summary>The ids of every level in the shipped catalogue, in catalogue order.</summary>
@@ -195,4 +205,5 @@ public sealed class GameBot : IDisposable
     }
 
     internal Camera? MainCamera => Camera.Main;
+    internal BotOptions Options => _options;
 }

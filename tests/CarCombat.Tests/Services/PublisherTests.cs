@@ -199,7 +199,7 @@ public class PublisherTests : ResourceFixture
         Assert.True(_log.Contains(LogLevel.Info, "[Pelloq SDK] <color=blue>PlayTime: 5 min.</color>"));
 
         Host.Step();
-        Assert.True(_log.Contains(LogLevel.Warning, "Achivement unlocked and send: PlayTime_5"));
+        Assert.True(_log.Contains(LogLevel.Info, "Achivement unlocked and send: PlayTime_5"));
         Assert.Equal(["trackEvent p5m1ka"], Calls(Adjust.Service));
         Assert.Equal(1, Preferences.GetInt("playTimeAchivements_5"));
 
