@@ -146,18 +146,30 @@ public class LevelPlayTests : IDisposable
     }
 
     [Fact]
-    public void Zombie_level_counts_its_spawner_and_is_won_when_none_is_left()
+    public void Zombie_level_shows_its_budget_and_is_won_once_every_zombie_of_it_is_destroyed()
     {
         var level = BuildShipped(7);
         Assert.Equal(EnumGameMode.KILL_ALL_ZOMBIE, level._gameMode);
         _world.Game.LaunchLevel();
         var spawner = level.ZombieSpawner!;
         var count = _world.Windows.GetWindow<CountInfoWindow>()!;
-        Assert.Equal(spawner.AllZombies.Count.ToString(CultureInfo.InvariantCulture), count._textValue!.Content);
-        Assert.True(spawner.AllZombies.Count > 0);
-        foreach (var zombie in spawner.AllZombies.ToArray()) zombie.Kill();
-        _world.Host.RunSeconds(5f);
+        Assert.True(spawner._totalZombiesCount > spawner.AllZombies.Count);
+        Assert.Equal(spawner._totalZombiesCount.ToString(CultureInfo.InvariantCulture), count._textValue!.Content);
+
+        int killed = 0;
+        for (int round = 0; round < 20 && _victories == 0; round++)
+        {
+            foreach (var zombie in spawner.AllZombies.ToArray())
+                if (!zombie.IsDead)
+                {
+                    zombie.Kill();
+                    killed++;
+                }
+            _world.Host.RunSeconds(5f);
+            if (_victories == 0) Assert.Equal(spawner.RemainingZombies.ToString(CultureInfo.InvariantCulture), count._textValue.Content);
+        }
         Assert.Equal(1, _victories);
+        Assert.Equal(spawner._totalZombiesCount, killed);
     }
 
     [Theory]
