@@ -23,6 +23,8 @@ public class PlayerBenchmarks
     string _dir = "";
     string _file = "";
     Aes _aes = null!;
+    readonly Inventory _inventory = new();
+    DataGame _hugeInventory = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -38,6 +40,9 @@ public class PlayerBenchmarks
         Directory.CreateDirectory(_dir);
         _file = Path.Combine(_dir, "game.dat");
         Persister.SaveToFile(_save, _file, Password);
+        ItemCatalog.Store = new Zentrova.Config.Configs(AutogenBundle.Factory, AutogenBundle.TypeOf);
+        _hugeInventory = new DataGame();
+        for (uint i = 0; i < 100_000; i++) _hugeInventory.inventory.purchased.Add(new DataItem { protoId = 1_000_000 + i, amount = 1 });
     }
 
     [GlobalCleanup]
@@ -56,6 +61,14 @@ public class PlayerBenchmarks
         var save = new DataSave();
         save.reset();
         return Persister.LoadFromFile(ref save, _file, Password);
+    }
+
+    /// <summary>A hand-grown save of 100,000 distinct items loads into the inventory in linear time.</summary>
+    [Benchmark]
+    public int LoadHugeInventory()
+    {
+        _inventory.Load(_hugeInventory);
+        return _inventory.Purchased.Count;
     }
 
     [Benchmark]

@@ -6,13 +6,20 @@ namespace CarCombat;
 /// <summary>
 /// Entry point: plays the game in a window. "--smoke FRAMES PNG" plays the real start-up for a fixed number of
 /// frames, saves a screenshot and exits; "--demo FRAMES PNG" does the same with the engine's demo scene and canvas
-/// built over the game once it is up.
+/// built over the game once it is up; "--shots DIR" walks through the lobby, shop, levels and result windows and
+/// writes a screenshot of each into DIR.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var (options, demo) = ParseArgs(args);
+        var (options, demo, shots) = ParseArgs(args);
+        using var dataLock = LockDataDirectory(out var refusal);
+        if (refusal is not null)
+        {
+            Console.Error.WriteLine("CarCombat: " + refusal);
+            return 1;
+        }
         WindowHost window;
         try { window = new WindowHost(options); }
         catch (InvalidOperationException ex)
@@ -24,14 +31,30 @@ public static class Program
         SceneFiles.RegisterAll(host.Loop.Scenes);
         host.Loop.Scenes.Load(0);
         if (demo) Smoke.SmokeStartup.AfterStartUp(host.Loop);
+        if (shots is not null) Smoke.ScreenshotTour.Install(host, shots);
         host.Run();
         return 0;
     }
 
-    static (HostOptions Options, bool Demo) ParseArgs(string[] args)
+    /// <summary>
+    /// Holds the data directory for the run: a second copy of the game on the same directory would break this
+    /// one's saves, so it is refused. A directory that cannot be locked at all is left to the save code, which
+    /// turns saves off with its own message.
+    /// </summary>
+    internal static Engine.Platform.DataDirectoryLock? LockDataDirectory(out string? refusal)
+    {
+        refusal = null;
+        if (Engine.Platform.DataDirectory.Problem is not null) return null;
+        var held = Engine.Platform.DataDirectoryLock.TryAcquire(Engine.Platform.DataDirectory.PathWithoutCreating, out var elsewhere, out var problem);
+        if (elsewhere) refusal = problem + " Only one copy of the game can run on it at a time.";
+        else if (problem is not null) Engine.Platform.PlatformLog.Warning(problem);
+        return held;
+    }
+
+    static (HostOptions Options, bool Demo, string? Shots) ParseArgs(string[] args)
     {
         int frames = 0;
-        string? shot = null;
+        string? shot = null, shots = null;
         bool demo = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -42,7 +65,12 @@ public static class Program
                 shot = args[i + 2];
                 i += 2;
             }
+            else if (args[i] == "--shots" && i + 1 < args.Length)
+            {
+                shots = args[i + 1];
+                i++;
+            }
         }
-        return (new HostOptions { MaxFrames = frames, ScreenshotPath = shot }, demo);
+        return (new HostOptions { MaxFrames = frames, ScreenshotPath = shot }, demo, shots);
     }
 }

@@ -10,4 +10,6 @@ public sealed class BotOptions
     public string? AssetsRoot { get; init; }
     /// <summary>Frames the start-up may take before the boot counts as failed.</summary>
     public int BootFrames { get; init; } = 2000;
+    /// <summary>When set, receives a line about every car once per game second of play.</summary>
+    public Action<string>? Trace { get; init; }
 }

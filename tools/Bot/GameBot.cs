@@ -58,6 +58,16 @@ public sealed class GameBot : IDisposable
         }
     }
 
+    /// <summary>
+    /// Boots a fresh game, plays one level and shuts it down: the result depends on the level and the seed alone,
+    /// not on what was played before in this process.
+    /// </summary>
+    public static LevelResult PlayFresh(uint? levelId, int seed, BotOptions? options = null)
+    {
+        using var bot = Boot(options);
+        return bot.Play(levelId, seed);
+    }
+
     /// <summary>The ids of every level in the shipped catalogue, in catalogue order.</summary>
     public static IReadOnlyList<uint> ShippedLevels()
     {
@@ -195,4 +205,5 @@ public sealed class GameBot : IDisposable
     }
 
     internal Camera? MainCamera => Camera.Main;
+    internal BotOptions Options => _options;
 }

@@ -15,9 +15,11 @@ public sealed record LevelResult(
     int Turns,
     int PlayerTurns,
     int StuckTurns,
+    int OverdueTurns,
     float LongestTurnGap,
     int Falls,
     IReadOnlyList<string> Escapes,
+    IReadOnlyList<string> OffGroundTurns,
     IReadOnlyDictionary<string, int> DeathsByCause,
     IReadOnlyList<string> Errors)
 {
@@ -25,5 +27,5 @@ public sealed record LevelResult(
 
     public override string ToString() =>
         $"level {Level} {Mode} seed {Seed}: {Outcome} after {GameSeconds:0.0} s, {Turns} turns ({PlayerTurns} the player's), " +
-        $"{StuckTurns} stuck, longest gap {LongestTurnGap:0.0} s, {Falls} falls, {Escapes.Count} escapes, {Errors.Count} errors";
+        $"{StuckTurns} stuck, {OverdueTurns} overdue, longest gap {LongestTurnGap:0.0} s, {Falls} falls, {Escapes.Count} escapes, {Errors.Count} errors";
 }

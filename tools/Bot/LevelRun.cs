@@ -22,6 +22,8 @@ sealed class LevelRun
     readonly Character[] _cars;
     readonly bool[] _escaped;
     readonly List<string> _escapes = new();
+    readonly List<string> _stuck = new();
+    int _stuckSeen;
     readonly Dictionary<string, int> _deaths = new();
     readonly Action _onLaunch, _onVictory, _onLose;
     readonly Action<Character> _onTurn, _onDie;
@@ -74,7 +76,7 @@ sealed class LevelRun
 
     public LevelResult Result(uint id, EnumGameMode mode, EnumLevelType type, int seed, IReadOnlyList<string> errors) =>
         new(id, mode, type, seed, _outcome ?? LevelOutcome.TimedOut, GameSeconds, _turns, _playerTurns,
-            _level.IsAlive() ? _level.Turns?.StuckTurns ?? 0 : 0, _longestGap, _falls, _escapes.ToArray(),
+            _level.IsAlive() ? _level.Turns?.StuckTurns ?? 0 : 0, _level.IsAlive() ? _level.Turns?.OverdueTurns ?? 0 : 0, _longestGap, _falls, _escapes.ToArray(), _stuck.ToArray(),
             new Dictionary<string, int>(_deaths), errors);
 
     void End(LevelOutcome outcome)
@@ -87,9 +89,24 @@ sealed class LevelRun
     void OnTurn(Character car)
     {
         _turns++;
+        // The first turns of all come at the launch, while the cars still settle on the ground.
+        int stuck = (_level.Turns?.StuckTurns ?? 0) + (_level.Turns?.OverdueTurns ?? 0);
+        if ((stuck != _stuckSeen || !car.Movement.IsGrounded) && Launched && GameSeconds > 0.5f) _stuck.Add(StuckNote(car));
+        _stuckSeen = stuck;
         if (car.ControlType == ControlType.HUMAN) _playerTurns++;
         NoteGap();
         _lastTurn = Time.GameTime;
+    }
+
+    // What a car that got its turn off the ground lies on.
+    string StuckNote(Character car)
+    {
+        var p = car.Transform.Position;
+        string under = Physics.Raycast(p + Vector3.UnitY * 0.4f, -Vector3.UnitY, out var hit, 2f)
+            ? $"{hit.Collider?.SceneObject.Name} (layer {Layers.LayerToName(hit.Collider?.SceneObject.Layer ?? 0)}) {hit.Distance - 0.4f:0.00} below"
+            : "nothing within 2";
+        var m = car.Movement;
+        return $"{car.SceneObject.Name} at ({p.X:0.0}, {p.Y:0.00}, {p.Z:0.0}) after {GameSeconds:0.0} s, grounded {m.IsGrounded}, speed {m.CurrentSpeed:0.0}, up {car.Transform.Up.Y:0.00}, on {under}";
     }
 
     void OnDie(Character car)
@@ -124,7 +141,21 @@ sealed class LevelRun
         if (!Launched || Finished) return;
         NoteGap();
         WatchArena();
+        if (_bot.Options.Trace is { } trace && GameSeconds >= _nextTrace)
+        {
+            if (_nextTrace == 0f) trace($"launched at game time {_launchTime:0.000000} frame {Time.FrameCount}");
+            _nextTrace = MathF.Floor(GameSeconds * 10f) / 10f + 0.1f;
+            foreach (var car in _cars)
+            {
+                if (!car.IsAlive()) continue;
+                var p = car.Transform.Position;
+                var m = car.Movement;
+                trace($"{GameSeconds,6:0.0} {car.SceneObject.Name} alive {car.IsAlive} hp {car.Health:0} at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) speed {m.CurrentSpeed:0.00} v ({m.Velocity.X:0.0}, {m.Velocity.Y:0.0}, {m.Velocity.Z:0.0}) grounded {m.IsGrounded} up {car.Transform.Up.Y:0.00} step {_step}");
+            }
+        }
     }
+
+    float _nextTrace;
 
     // A car whose centre leaves the arena's ground and walls, or sinks below the ground, has escaped.
     void WatchArena()

@@ -38,7 +38,8 @@ public static class ContentReader
         var result = new List<SourceRecord>();
         foreach (var rel in files)
         {
-            if (rel.StartsWith("_", StringComparison.Ordinal))
+            // Notes and drafts: any file whose own name starts with "_", in any folder.
+            if (Path.GetFileName(rel).StartsWith("_", StringComparison.Ordinal))
                 continue;
             ReadFile(Path.Combine(contentDir, rel), rel, result);
         }

@@ -92,8 +92,9 @@ public static partial class Extensions
 
     internal static bool IsStorageFullCode(int hresult, bool unix, bool bsdErrno)
     {
-        short code = (short)(hresult & 0xFFFF);
-        if (code is ErrorDiskFull or ErrorHandleDiskFull) return true;
+        // The Windows error codes count only inside a Win32 HRESULT (0x8007xxxx): a bare errno shares their numbers.
+        if ((hresult & unchecked((int)0xFFFF0000)) == unchecked((int)0x80070000)
+            && (short)(hresult & 0xFFFF) is ErrorDiskFull or ErrorHandleDiskFull) return true;
         if (!unix) return false;
         return hresult == Enospc || hresult == (bsdErrno ? EdquotBsd : EdquotLinux);
     }

@@ -47,6 +47,7 @@ public class BaseShop
         if (!HaveMoney(item.price)) return PurchaseResult.NoMoney;
         Save.Inventory.RemoveConsumableItem(EnumConsumable.COIN, item.price);
         Save.Inventory.AddPurchaseItem(item.itemAmount.protoId, item.itemAmount.amount);
+        G.SaveAfterChange();
         return PurchaseResult.Purchased;
     }
 

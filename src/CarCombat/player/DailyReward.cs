@@ -5,7 +5,7 @@ using Zentrova.Autogen;
 /// One configured item per day of a series. It is available while the web-corrected clock is: the entry
 /// time is taken each time the clock becomes available and cleared when it stops being so.
 /// </summary>
-public class DailyReward : ITimeReward
+public class DailyReward : ITimeReward, IDisposable
 {
     const double DaySeconds = 86400;
 
@@ -22,8 +22,13 @@ public class DailyReward : ITimeReward
         ArgumentNullException.ThrowIfNull(conf);
         _rewards = conf;
         _clock = clock;
-        _clock.IsAvailableAsObservable().Subscribe(available => _enterTime = available ? _clock.Time : null);
+        _clockSubscription = _clock.IsAvailableAsObservable().Subscribe(available => _enterTime = available ? _clock.Time : null);
     }
+
+    readonly IDisposable _clockSubscription;
+
+    /// <summary>Stops following the clock; a reward made for one window showing is disposed when it is replaced.</summary>
+    public void Dispose() => _clockSubscription.Dispose();
 
     public int DaysCount => _rewards.days.Count;
     public int DayIndex { get; set; }

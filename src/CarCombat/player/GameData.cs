@@ -19,6 +19,7 @@ public partial class GameData
 
     public static string StateFileDir => DataDirectory.Path;
     public static string DefaultDataFile => StateFileDir + "/" + Settings.DATA_FILE;
+    static string DefaultDataFileWithoutCreating => DataDirectory.PathWithoutCreating + "/" + Settings.DATA_FILE;
 
     public string DataFile { get; }
     public string AesSecret { get; }
@@ -28,11 +29,23 @@ public partial class GameData
     int _forbidSaves;
     // Set when writing could destroy data (an unreadable save that could not be set aside, a half-loaded state).
     bool _savesBlocked;
+    string? _blockReason;
     bool _unrememberedWrite;
     DataSave _lastSave;
     readonly List<IPersistent> _persistentStructures = new();
 
-    public GameData(string clientVersion) : this(DefaultDataFile, clientVersion) { }
+    /// <summary>The save in the data directory; a data directory that cannot be used turns saves off for the run.</summary>
+    public GameData(string clientVersion) : this(DefaultDataFileWithoutCreating, clientVersion)
+    {
+        try
+        {
+            _ = DataDirectory.Path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            BlockSaves("GameData: The data directory " + DataDirectory.PathWithoutCreating + " cannot be used (" + e.Message + "); saves are off for this run.");
+        }
+    }
 
     public GameData(string dataFile, string clientVersion)
     {
@@ -75,6 +88,11 @@ public partial class GameData
         {
             // Without the password nothing can be written either; the file stays for a run that has one.
             BlockSaves("GameData.TryLoadOrCreateNew: No save password on this device; saves are off for this run.");
+        }
+        else if (read.Code == PersistCode.IO_ERR)
+        {
+            // An access problem is no damage: the file stays where it is for a run that can read it.
+            BlockSaves("GameData.TryLoadOrCreateNew: The save file could not be read (" + read.Description + "); it is left in place and saves are off for this run.");
         }
         else
         {
@@ -122,6 +140,10 @@ public partial class GameData
 
     public PersistError SaveLocal()
     {
+        if (_savesBlocked) return new PersistError(PersistCode.NOT_READY, _blockReason);
+        if (_forbidSaves > 0)
+            return new PersistError(PersistCode.NOT_READY, "saves are forbidden (counter " + _forbidSaves.ToString(CultureInfo.InvariantCulture) + ")");
+        // Nothing registered yet: there is no state to write, and nothing was refused.
         if (!CanSave()) return PersistError.Ok(0);
         var state = new DataGame();
         FillState(state);
@@ -218,6 +240,7 @@ public partial class GameData
     void BlockSaves(string reason)
     {
         _savesBlocked = true;
+        _blockReason ??= reason;
         Log.Error(reason);
     }
 

@@ -144,17 +144,28 @@ public class Inventory : IPersistent
     {
         _purchased.Clear();
         _equipped.Clear();
-        // A damaged or hand-edited save may list an id twice: its amounts are one holding.
+        // A damaged or hand-edited save may list an id twice: its amounts are one holding. The index keeps
+        // a long list loading in linear time.
+        var byId = new Dictionary<uint, InventoryAmountItem>(data.inventory.purchased.Count);
         foreach (var d in data.inventory.purchased)
         {
-            if (ListContainsId(_purchased, d.protoId, out var existing))
-                existing!.Amount = SaturatingAdd(existing.Amount, d.amount);
-            else
-                _purchased.Add(InventoryAmountItem.FromSaveData(d));
+            if (byId.TryGetValue(d.protoId, out var existing))
+            {
+                existing.Amount = SaturatingAdd(existing.Amount, d.amount);
+                continue;
+            }
+            var entry = InventoryAmountItem.FromSaveData(d);
+            byId.Add(d.protoId, entry);
+            _purchased.Add(entry);
         }
+        byId.Clear();
         foreach (var d in data.inventory.equipped)
-            if (!ListContainsId(_equipped, d.protoId))
-                _equipped.Add(InventoryAmountItem.FromSaveData(d));
+        {
+            if (byId.ContainsKey(d.protoId)) continue;
+            var entry = InventoryAmountItem.FromSaveData(d);
+            byId.Add(d.protoId, entry);
+            _equipped.Add(entry);
+        }
     }
 
     public void Save(DataGame data)

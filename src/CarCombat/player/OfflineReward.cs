@@ -5,7 +5,7 @@ using Zentrova.Autogen;
 /// The time spent away from the game, measured on the web-corrected clock from the entry time, which is
 /// taken each time the clock becomes available. The coins it is worth are decided by the window's opener.
 /// </summary>
-public class OfflineReward : ITimeReward
+public class OfflineReward : ITimeReward, IDisposable
 {
     readonly ConfOfflineReward _config;
     readonly NetTime _clock;
@@ -18,8 +18,13 @@ public class OfflineReward : ITimeReward
         ArgumentNullException.ThrowIfNull(conf);
         _config = conf;
         _clock = clock;
-        _clock.IsAvailableAsObservable().Subscribe(available => _lastEntryTime = available ? _clock.Time : null);
+        _clockSubscription = _clock.IsAvailableAsObservable().Subscribe(available => _lastEntryTime = available ? _clock.Time : null);
     }
+
+    readonly IDisposable _clockSubscription;
+
+    /// <summary>Stops following the clock; a reward made for one window showing is disposed when it is replaced.</summary>
+    public void Dispose() => _clockSubscription.Dispose();
 
     public bool IsAvailable => _lastEntryTime.HasValue;
 

@@ -108,14 +108,27 @@ public static class Persister
         var ops = FileOps.Current;
         if (!ops.Exists(file_path))
             return new PersistError(PersistCode.NO_FILE);
+        byte[] bytes;
         try
         {
             if (KnownLength(file_path) > MaxFileBytes)
-                throw new IOException("File is too large to be a save: " + file_path);
-            var bytes = ops.ReadAllBytes(file_path) ?? throw new IOException("Can't open file for read: " + file_path);
-            if (string.IsNullOrEmpty(secret))
-                return new PersistError(PersistCode.NO_SECRET, "Sekret is empty");
-
+            {
+                // Readable, but no save of ours: damage, not an access problem.
+                Log.Warn("IO read error: File is too large to be a save: " + file_path);
+                return new PersistError(PersistCode.DATA_ERR, "File is too large to be a save: " + file_path);
+            }
+            bytes = ops.ReadAllBytes(file_path) ?? throw new IOException("Can't open file for read: " + file_path);
+        }
+        catch (Exception e)
+        {
+            // The file could not be read at all (rights, a failing device): nothing says it is damaged.
+            Log.Warn("IO read error: " + e.Message);
+            return new PersistError(PersistCode.IO_ERR, e.Message);
+        }
+        if (string.IsNullOrEmpty(secret))
+            return new PersistError(PersistCode.NO_SECRET, "Sekret is empty");
+        try
+        {
             var plain = new MemoryStream(bytes.Length);
             AES.Decrypt(new MemoryStream(bytes, writable: false), plain, secret);
             plain.Position = 0;
@@ -130,8 +143,9 @@ public static class Persister
         }
         catch (Exception e)
         {
+            // The bytes were read but do not decipher or decode: the file is damaged or not a save.
             Log.Warn("IO read error: " + e.Message);
-            return new PersistError(PersistCode.IO_ERR, e.Message);
+            return new PersistError(PersistCode.DATA_ERR, e.Message);
         }
     }
 

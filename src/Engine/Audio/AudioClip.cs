@@ -16,6 +16,12 @@ public sealed class AudioClip
     /// <summary>The file's bytes, handed to the device as they are.</summary>
     public ReadOnlyMemory<byte> Data { get; }
 
+    /// <summary>A stand-in for a file that could not be read: it plays, and nothing is heard.</summary>
+    public bool IsSilent { get; private init; }
+
+    public static AudioClip Silent(string name) =>
+        new(name, AudioFileKind.Wav, new AudioFormatInfo(1, 44100, 0), Array.Empty<byte>()) { IsSilent = true };
+
     AudioClip(string name, AudioFileKind kind, AudioFormatInfo info, byte[] data)
     {
         Name = name;

@@ -26,8 +26,9 @@ internal static class AudioResources
         }
         catch (InvalidDataException ex)
         {
-            PlatformLog.Error(ex.Message);
-            return null;
+            // One damaged sound must not take the templates that name it down with it.
+            PlatformLog.Error($"{ex.Message} ({file.ResourcePath}{file.Extension}); it plays as silence.");
+            return AudioClip.Silent(ClipName(file.ResourcePath));
         }
     }
 }

@@ -24,7 +24,8 @@ internal sealed class RaylibAudioOutput : IAudioOutput
     {
         if (_device == DeviceState.Closed)
         {
-            Raylib.InitAudioDevice();
+            Hosting.AlsaQuiet.Install();
+            Hosting.RaylibLog.Quietly(Raylib.InitAudioDevice);
             if (Raylib.IsAudioDeviceReady())
             {
                 _device = DeviceState.Open;
@@ -96,6 +97,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput
     static bool TryDecode(AudioClip clip, out Sound sound)
     {
         if (Decoded.TryGetValue(clip, out sound)) return true;
+        if (clip.IsSilent) return false;
         var wave = Raylib.LoadWaveFromMemory(clip.Kind == AudioFileKind.Wav ? ".wav" : ".ogg", clip.Data.ToArray());
         if (!Raylib.IsWaveValid(wave))
         {

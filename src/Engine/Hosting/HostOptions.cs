@@ -10,4 +10,6 @@ public sealed class HostOptions
     public int MaxFrames { get; init; }
     /// <summary>Where to write a screenshot after the last frame of a limited run.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>The pointer and keys come from the caller (a benchmark's scripted player), not the mouse and keyboard.</summary>
+    public bool ScriptedInput { get; init; }
 }

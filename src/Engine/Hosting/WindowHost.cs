@@ -8,7 +8,8 @@ namespace Engine.Hosting;
 /// <summary>
 /// The desktop host: a resizable, portrait-first raylib window at 60 frames per second. The mouse is the pointer;
 /// minimising pauses, restoring resumes; closing the window, Ctrl+C or SIGTERM end the loop on the main thread and
-/// deliver the quit callback before teardown.
+/// deliver the quit callback before teardown. The loop keeps running while the window is minimised, so the pause
+/// is delivered and a signal is still seen.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -16,6 +17,8 @@ public sealed class WindowHost : IDisposable
     volatile bool _quitRequested;
     bool _minimised, _focused = true;
     readonly List<PosixSignalRegistration> _signals = new();
+    readonly ButtonPressWatch? _presses;
+    readonly PointerButtonLatch _button = new();
 
     public EngineLoop Loop { get; }
     public Raylib_cs.Color ClearColor { get; set; } = new(30, 30, 36, 255);
@@ -24,18 +27,19 @@ public sealed class WindowHost : IDisposable
     public WindowHost(HostOptions? options = null)
     {
         _options = options ?? new HostOptions();
-        // Without a display raylib's window set-up fails deep inside native code; say so plainly first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display: the game needs a desktop session (DISPLAY or WAYLAND_DISPLAY is not set).");
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Without a display that answers, raylib's window set-up dies deep inside native code; say so plainly first.
+        if (DisplayCheck.ProblemHere() is { } problem) throw new InvalidOperationException(problem);
+        // Always run: a minimised window would otherwise sleep in the event wait, unpaused and deaf to signals.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+        RaylibLog.Install();
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created (is a display available?).");
         Raylib.SetExitKey(KeyboardKey.Null);
+        _presses = ButtonPressWatch.TryOpen();
         Raylib.SetTargetFPS(_options.TargetFps);
         Loop = new EngineLoop { RenderEnabled = true };
         Loop.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Loop.AddHook(FramePhase.Render, FlushWhenProfiled, int.MaxValue);
         foreach (var sig in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
             _signals.Add(PosixSignalRegistration.Create(sig, ctx => { ctx.Cancel = true; _quitRequested = true; }));
     }
@@ -43,37 +47,60 @@ public sealed class WindowHost : IDisposable
     /// <summary>Asks the loop to end after the current frame.</summary>
     public void RequestQuit() => _quitRequested = true;
 
+    /// <summary>
+    /// When set, scripted runs (screenshot tours) give the pointer each frame in place of the mouse: a position in
+    /// screen pixels from the bottom left and whether it is held; null leaves the mouse in charge for that frame.
+    /// </summary>
+    public Func<(Vector2 Position, bool Held)?>? PointerSource { get; set; }
+
     /// <summary>Runs frames until the window closes, a quit is requested or the frame limit is reached.</summary>
     public void Run()
     {
-        while (!_quitRequested && !Raylib.WindowShouldClose())
+        try
         {
-            PollWindowState();
-            PollInput();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(ClearColor);
-            Loop.RunFrame(Raylib.GetFrameTime());
-            Raylib.EndDrawing();
-            FramesRun++;
-            if (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames)
+            while (!_quitRequested && !Raylib.WindowShouldClose())
             {
-                if (_options.ScreenshotPath is not null) SaveScreenshot(_options.ScreenshotPath);
-                break;
+                PollWindowState();
+                PollInput();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(ClearColor);
+                Loop.RunFrame(Raylib.GetFrameTime());
+                Raylib.EndDrawing();
+                FramesRun++;
+                if (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames)
+                {
+                    if (_options.ScreenshotPath is not null) SaveScreenshot(_options.ScreenshotPath);
+                    break;
+                }
             }
         }
-        Loop.BroadcastQuit();
-        Preferences.Save();
+        finally
+        {
+            // Whatever ended the loop, the game hears of the quit and saves.
+            Loop.BroadcastQuit();
+            Preferences.Save();
+        }
     }
 
-    /// <summary>Writes the last presented frame as a PNG.</summary>
-    public static void SaveScreenshot(string path)
+    /// <summary>Writes the last presented frame as a PNG; false (with a logged error) when it could not be written.</summary>
+    public static bool SaveScreenshot(string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            PlatformLog.Error($"Screenshot could not be written to {path}: {ex.Message}");
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, path)) PlatformLog.Error($"Screenshot could not be written to {path}.");
+            if (Raylib.ExportImage(image, path)) return true;
+            PlatformLog.Error($"Screenshot could not be written to {path}.");
+            return false;
         }
         finally { Raylib.UnloadImage(image); }
     }
@@ -96,11 +123,25 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    // A profiled frame flushes its draw batch inside the render phase, so the drawing is timed there.
+    void FlushWhenProfiled()
+    {
+        if (Loop.Profiler is not null) Rlgl.DrawRenderBatchActive();
+    }
+
     void PollInput()
     {
+        if (_options.ScriptedInput) return;
         var input = Loop.Input;
-        var m = Raylib.GetMousePosition();
-        input.SetPointer(new Vector2(m.X, Loop.Screen.Height - m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (PointerSource?.Invoke() is { } scripted) input.SetPointer(scripted.Position, scripted.Held);
+        else
+        {
+            var m = Raylib.GetMousePosition();
+            // A press seen as an event counts only over this window while it has the focus.
+            bool pressEvent = _presses is not null && _presses.TakeLeftPress() && Raylib.IsWindowFocused()
+                && m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < Raylib.GetScreenHeight();
+            input.SetPointer(new Vector2(m.X, Loop.Screen.Height - m.Y), _button.Next(Raylib.IsMouseButtonDown(MouseButton.Left), pressEvent));
+        }
         input.AddScroll(Raylib.GetMouseWheelMove());
         for (int k = 1; k < (int)Key.Count; k++)
         {
@@ -112,6 +153,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         foreach (var s in _signals) s.Dispose();
+        _presses?.Dispose();
         Loop.Dispose();
         Engine.Audio.AudioSystem.Shutdown();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

@@ -20,6 +20,8 @@ public sealed class EngineLoop : IDisposable
     public InputState Input { get; } = new();
     public ScreenState Screen { get; } = new();
     public bool RenderEnabled { get; set; }
+    /// <summary>Times each frame's phases when set; null (the default) costs one check per phase.</summary>
+    public FrameProfiler? Profiler { get; set; }
 
     readonly ComponentList _updates = new(UpdateKind.Update), _lates = new(UpdateKind.Late), _fixeds = new(UpdateKind.Fixed);
     readonly List<Component> _starts = new(64);
@@ -86,10 +88,26 @@ public sealed class EngineLoop : IDisposable
     void RunHooks(FramePhase phase)
     {
         var list = _hooks[(int)phase];
+        if (Profiler?.Ledger is { } ledger)
+        {
+            RunHooksCharged(phase, list, ledger);
+            return;
+        }
         for (int i = 0; i < list.Count; i++)
         {
             try { list[i].Action(); }
             catch (Exception ex) { PlatformLog.Exception(ex, $"{phase} hook"); }
+        }
+    }
+
+    void RunHooksCharged(FramePhase phase, List<Hook> list, AllocationLedger ledger)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            long since = AllocationLedger.Now;
+            try { list[i].Action(); }
+            catch (Exception ex) { PlatformLog.Exception(ex, $"{phase} hook"); }
+            if (i < list.Count) ledger.Charge(list[i].Action.Method, since);
         }
     }
 
@@ -107,24 +125,36 @@ public sealed class EngineLoop : IDisposable
         c.DeltaTime = dt * c.TimeScale;
         c.GameTime += c.DeltaTime;
 
+        var p = Profiler;
+        long t = p is null ? 0 : p.BeginFrame();
         RunHooks(FramePhase.Input);
+        if (p is not null) t = p.Mark(ProfilePhase.Input, t);
         RunFixedSteps(c);
+        if (p is not null) t = p.Mark(ProfilePhase.FixedSteps, t);
 
         ProcessStarts();
         RunUpdates(_updates, UpdateKind.Update);
         RunHooks(FramePhase.Update);
+        if (p is not null) t = p.Mark(ProfilePhase.Updates, t);
 
-        Routines.Run();
+        Routines.Run(p?.Ledger);
         Sync.Pump();
         Scenes.Advance();
+        if (p is not null) t = p.Mark(ProfilePhase.Routines, t);
 
         RunUpdates(_lates, UpdateKind.Late);
         RunHooks(FramePhase.LateUpdate);
 
         ProcessDelayedDestroys(c);
         FlushDestroyed();
+        if (p is not null) t = p.Mark(ProfilePhase.LateUpdates, t);
 
         if (RenderEnabled) RunHooks(FramePhase.Render);
+        if (p is not null)
+        {
+            p.Mark(ProfilePhase.Render3D, t);
+            p.EndFrame();
+        }
         Input.EndFrame();
     }
 
@@ -162,6 +192,11 @@ public sealed class EngineLoop : IDisposable
     // and the loop goes on with the next one.
     void RunUpdates(ComponentList list, UpdateKind kind)
     {
+        if (Profiler?.Ledger is { } ledger)
+        {
+            RunUpdatesCharged(list, kind, ledger);
+            return;
+        }
         list.BeginIteration();
         int i = 0;
         while (i < list.Count)
@@ -186,6 +221,29 @@ public sealed class EngineLoop : IDisposable
                 PlatformLog.Exception(ex, list[i]?.ToString());
                 i++;
             }
+        }
+        list.EndIteration();
+    }
+
+    void RunUpdatesCharged(ComponentList list, UpdateKind kind, AllocationLedger ledger)
+    {
+        list.BeginIteration();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is null) continue;
+            long since = AllocationLedger.Now;
+            try
+            {
+                switch (kind)
+                {
+                    case UpdateKind.Update: c.OnUpdate(); break;
+                    case UpdateKind.Late: c.OnLateUpdate(); break;
+                    default: c.OnFixedUpdate(); break;
+                }
+            }
+            catch (Exception ex) { PlatformLog.Exception(ex, c.ToString()); }
+            ledger.Charge(c.GetType(), since);
         }
         list.EndIteration();
     }

@@ -39,7 +39,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     PhysicsWorld(EngineLoop loop)
     {
         Loop = loop;
-        Jitter = new World { AllowDeactivation = false, SubstepCount = 4 };
+        // Contacts are solved in a repeatable order, so a seeded game plays the same way every run.
+        Jitter = new World { AllowDeactivation = false, SubstepCount = 4, SolveMode = SolveMode.Deterministic };
         Jitter.BroadPhaseFilter = this;
         Jitter.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         Array.Fill(_layerCollides, uint.MaxValue);

@@ -23,6 +23,7 @@ public static class DataDirectory
         {
             var path = _override ?? Default;
             if (path == Volatile.Read(ref _created)) return path;
+            if (_override is null && _problem is not null) throw new IOException(_problem);
             Directory.CreateDirectory(path);
             Volatile.Write(ref _created, path);
             return path;
@@ -42,17 +43,41 @@ public static class DataDirectory
     /// <summary>A path inside the data directory.</summary>
     public static string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>
+    /// Why the default directory cannot be used (a shared fallback folder that is not ours), or null.
+    /// While set, <see cref="Path"/> throws and callers keep their data in memory.
+    /// </summary>
+    public static string? Problem
+    {
+        get
+        {
+            if (_override is not null) return null;
+            _ = Default;
+            return _problem;
+        }
+    }
+
+    static string? _problem;
+
     static string Default
     {
         get
         {
             lock (Gate)
-                return _default ??= Resolve(
+            {
+                if (_default is not null) return _default;
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                _default = Resolve(
                     Environment.GetEnvironmentVariable(EnvironmentVariable),
                     Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-                    Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+                    home,
                     OperatingSystem.IsLinux(),
                     Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+                var privateRoot = PrivateFallbackRoot(Environment.UserName);
+                if (!OperatingSystem.IsWindows() && _default.StartsWith(privateRoot + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                    _problem = EnsurePrivateFolder(privateRoot);
+                return _default;
+            }
         }
     }
 
@@ -64,13 +89,46 @@ public static class DataDirectory
             // A relative XDG path is invalid and ignored.
             root = !string.IsNullOrEmpty(xdgDataHome) && System.IO.Path.IsPathRooted(xdgDataHome)
                 ? xdgDataHome
-                : System.IO.Path.Combine(Fallback(home), ".local", "share");
+                : string.IsNullOrEmpty(home) ? PrivateFallbackRoot(Environment.UserName) : System.IO.Path.Combine(home, ".local", "share");
         else
-            root = string.IsNullOrEmpty(appData) ? Fallback(home) : appData;
+            root = !string.IsNullOrEmpty(appData) ? appData
+                : string.IsNullOrEmpty(home) ? PrivateFallbackRoot(Environment.UserName) : home;
         return System.IO.Path.GetFullPath(System.IO.Path.Combine(root, FolderName));
     }
 
-    static string Fallback(string? home) => string.IsNullOrEmpty(home) ? System.IO.Path.GetTempPath() : home;
+    /// <summary>Without a home folder the data lives in a folder of the temporary area that only this user may enter.</summary>
+    internal static string PrivateFallbackRoot(string user)
+    {
+        var name = new System.Text.StringBuilder("carcombat-");
+        foreach (var c in user) name.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_');
+        return System.IO.Path.GetFullPath(System.IO.Path.Combine(System.IO.Path.GetTempPath(), name.ToString()));
+    }
+
+    /// <summary>
+    /// Creates <paramref name="folder"/> with owner-only rights, or checks that an existing one is a real folder
+    /// of this user (only the owner may change its rights) and closes it to others. Null when the folder is
+    /// safe to use, else the reason it is refused.
+    /// </summary>
+    internal static string? EnsurePrivateFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        try
+        {
+            var info = new DirectoryInfo(folder);
+            if (info.Exists && info.LinkTarget is not null)
+                return $"The fallback data folder {folder} is a link; refusing to keep the game's data there.";
+            if (!info.Exists && System.IO.File.Exists(folder))
+                return $"The fallback data folder {folder} is a file; refusing to keep the game's data there.";
+            if (!info.Exists) Directory.CreateDirectory(folder, OwnerOnly);
+            System.IO.File.SetUnixFileMode(folder, OwnerOnly);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"The fallback data folder {folder} belongs to someone else or cannot be made private ({ex.Message}); refusing to keep the game's data there.";
+        }
+    }
 }
 
 /// <summary>A temporary data directory in force until disposed.</summary>

@@ -164,7 +164,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
             }
             return true;
         }
-        catch (JsonException ex)
+        // Invalid UTF-8 in a name or a text surfaces as InvalidOperationException, not as JsonException.
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
             problem = ex.Message;
             return false;

@@ -55,6 +55,16 @@ public static class PlatformLog
         if (CurrentCapture.Value == capture) CurrentCapture.Value = capture.Parent;
     }
 
+    /// <summary>A line for the log file (and captures) only: detail behind a line the terminal already shows.</summary>
+    internal static void WriteToFile(LogLevel level, string message)
+    {
+        message ??= "";
+        for (var c = CurrentCapture.Value; c is not null; c = c.Parent) c.Add(level, message);
+        var line = message.EndsWith('\n') ? message[..^1] : message;
+        lock (Gate)
+            if (_fileEnabled) File.Append(level, line);
+    }
+
     public static void Write(LogLevel level, string message)
     {
         message ??= "";

@@ -12,6 +12,7 @@ public static class Preferences
     static readonly object Gate = new();
     static IPreferenceStore? _store;
     static FilePreferenceStore? _default;
+    static MemoryPreferenceStore? _memory;
 
     /// <summary>The store in use. Setting null returns to the file in the current data directory.</summary>
     public static IPreferenceStore Store
@@ -21,6 +22,12 @@ public static class Preferences
             lock (Gate)
             {
                 if (_store is not null) return _store;
+                if (DataDirectory.Problem is { } problem)
+                {
+                    // A data folder that is not ours holds nothing of the player's: preferences last this run.
+                    if (_memory is null) PlatformLog.Error("Preferences are kept for this run only: " + problem);
+                    return _memory ??= new MemoryPreferenceStore();
+                }
                 var path = System.IO.Path.Combine(DataDirectory.PathWithoutCreating, FileName);
                 // Follow a changed data directory (tests, several installs).
                 if (_default is null || _default.FilePath != path) _default = new FilePreferenceStore(path);

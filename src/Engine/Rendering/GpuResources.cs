@@ -12,7 +12,7 @@ internal static unsafe class GpuResources
     public static Texture2D White;
     public static Texture? SoftDisc;
 
-    public static int LitLight, LitLightColor, LitAmbient, LitView, LitFogColor, LitFogRange, LitLighting, LitFogging;
+    public static int LitLight, LitLightColor, LitAmbient, LitView, LitFogColor, LitFogRange, LitLighting, LitFogging, LitWorldTile;
     public static int SkyTop, SkyHorizon, SkyBottom;
     public static int OutlineWidth;
 
@@ -33,6 +33,7 @@ internal static unsafe class GpuResources
         LitFogRange = Raylib.GetShaderLocation(Lit, "fogRange");
         LitLighting = Raylib.GetShaderLocation(Lit, "lighting");
         LitFogging = Raylib.GetShaderLocation(Lit, "fogging");
+        LitWorldTile = Raylib.GetShaderLocation(Lit, "worldTile");
 
         Sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         SkyTop = Raylib.GetShaderLocation(Sky, "skyTop");
@@ -47,12 +48,54 @@ internal static unsafe class GpuResources
         OutlineMaterial = MakeMaterial(Outline);
 
         SkyCube = Raylib.GenMeshCube(2, 2, 2);
-        SkySphere = Raylib.GenMeshSphere(1, 24, 32);
+        SkySphere = SkyDome(16, 32);
 
         var disc = Raylib.GenImageGradientRadial(64, 64, 0.2f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         SoftDisc = Texture.FromImage(disc, "SoftDisc");
         _ready = true;
         return true;
+    }
+
+    /// <summary>
+    /// A unit sphere seen from inside with panorama coordinates: u goes once around the vertical, v from the zenith
+    /// (0) to the nadir (1), so a sky image is drawn upright with its horizon across the middle.
+    /// </summary>
+    static Raylib_cs.Mesh SkyDome(int rings, int segments)
+    {
+        int columns = segments + 1, vertices = columns * (rings + 1);
+        var mesh = new Raylib_cs.Mesh
+        {
+            VertexCount = vertices,
+            TriangleCount = 2 * segments * rings,
+            Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(2 * segments * rings * 3 * sizeof(ushort))),
+        };
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings, y = MathF.Cos(phi), radius = MathF.Sin(phi);
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = 2f * MathF.PI * s / segments;
+                int i = r * columns + s;
+                float x = radius * MathF.Sin(theta), z = radius * MathF.Cos(theta);
+                mesh.Vertices[i * 3] = x; mesh.Vertices[i * 3 + 1] = y; mesh.Vertices[i * 3 + 2] = z;
+                mesh.Normals[i * 3] = -x; mesh.Normals[i * 3 + 1] = -y; mesh.Normals[i * 3 + 2] = -z;
+                mesh.TexCoords[i * 2] = (float)s / segments;
+                mesh.TexCoords[i * 2 + 1] = (float)r / rings;
+            }
+        }
+        int k = 0;
+        for (int r = 0; r < rings; r++)
+        for (int s = 0; s < segments; s++)
+        {
+            int a = r * columns + s, b = a + columns;
+            mesh.Indices[k++] = (ushort)a; mesh.Indices[k++] = (ushort)b; mesh.Indices[k++] = (ushort)(a + 1);
+            mesh.Indices[k++] = (ushort)(a + 1); mesh.Indices[k++] = (ushort)b; mesh.Indices[k++] = (ushort)(b + 1);
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     static Raylib_cs.Material MakeMaterial(Shader shader)

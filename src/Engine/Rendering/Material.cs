@@ -21,6 +21,11 @@ public sealed class Material
     public bool Transparent { get; set; }
     /// <summary>Drawn without fog (effects close to the camera, UI overlay objects).</summary>
     public bool IgnoreFog { get; set; }
+    /// <summary>
+    /// World units per repeat of the texture, laid on the plane each face mostly lies in (ground, walls); 0 uses the
+    /// mesh's own coordinates.
+    /// </summary>
+    public float WorldTile { get; set; }
 
     public Material(string name = "Material") => Name = name;
 
@@ -32,6 +37,7 @@ public sealed class Material
         Shader = source.Shader;
         Transparent = source.Transparent;
         IgnoreFog = source.IgnoreFog;
+        WorldTile = source.WorldTile;
     }
 
     public bool IsBlended => Transparent || Color.A < 0.999f;

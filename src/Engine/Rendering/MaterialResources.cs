@@ -6,7 +6,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Lets resources load materials from ".mat.json" files:
-/// <c>{"color":"#rrggbb[aa]" or [r,g,b,a], "texture":"Path/To/Png", "shader":"lit"|"unlit", "transparent":false, "ignoreFog":false}</c>.
+/// <c>{"color":"#rrggbb[aa]" or [r,g,b,a], "texture":"Path/To/Png", "shader":"lit"|"unlit", "transparent":false, "ignoreFog":false,</c>
+/// <c>"worldTile":4}</c> (world units per texture repeat; 0 or absent: the mesh's coordinates).
 /// Model files (".glb", ".gltf", ".obj") load as <see cref="Mesh"/>es.
 /// </summary>
 internal static class MaterialResources
@@ -60,6 +61,12 @@ internal static class MaterialResources
         }
         if (root.TryGetProperty("transparent", out var tr)) m.Transparent = tr.GetBoolean();
         if (root.TryGetProperty("ignoreFog", out var f)) m.IgnoreFog = f.GetBoolean();
+        if (root.TryGetProperty("worldTile", out var w))
+        {
+            float tile = w.GetSingle();
+            if (!(tile >= 0f) || float.IsInfinity(tile)) throw new FormatException("\"worldTile\" must be 0 or more");
+            m.WorldTile = tile;
+        }
         return m;
     }
 

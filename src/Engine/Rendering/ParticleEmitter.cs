@@ -55,9 +55,15 @@ public sealed class ParticleEmitter : Renderer, IPlayableEffect
     /// <summary>Particles stay where they were emitted when the emitter moves (else they move with it).</summary>
     [TemplateField] public bool WorldSpace = true;
     [TemplateField] public ParticleEmission Emission { get; set; } = new();
+    /// <summary>
+    /// One-shot effects made at run time: once played and finished (this emitter and those below it), the object
+    /// destroys itself.
+    /// </summary>
+    [TemplateField] public bool DestroyWhenDone;
 
     Particle[] _particles = Array.Empty<Particle>();
     int _count, _nextBurst;
+    bool _played;
     float _cycleTime, _rateCarry;
     bool _emitting;
     uint _rng = NextSeed();
@@ -110,6 +116,7 @@ public sealed class ParticleEmitter : Renderer, IPlayableEffect
     // within one frame gives no burst, or exactly one.
     void PlaySelf()
     {
+        _played = true;
         _emitting = true;
         _cycleTime = 0f;
         _rateCarry = 0f;
@@ -127,7 +134,11 @@ public sealed class ParticleEmitter : Renderer, IPlayableEffect
         float dt = Engine.Time.DeltaTime;
         if (dt <= 0f) return;
         Simulate(dt);
-        if (!_emitting) return;
+        if (!_emitting)
+        {
+            if (DestroyWhenDone && _played && _count == 0 && !Looping && !ChildPlaying(Transform)) Destroy(SceneObject);
+            return;
+        }
         _cycleTime += dt;
         var emission = Emission;
         if (emission.Enabled && emission.RateOverTime > 0f)
@@ -147,6 +158,17 @@ public sealed class ParticleEmitter : Renderer, IPlayableEffect
         _cycleTime -= MathF.Max(Duration, 1e-3f);
         _nextBurst = 0;
         EmitDueBursts();
+    }
+
+    static bool ChildPlaying(Transform t)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.SceneObject.GetComponent<ParticleEmitter>() is { IsPlaying: true }) return true;
+            if (ChildPlaying(child)) return true;
+        }
+        return false;
     }
 
     void EmitDueBursts()

@@ -11,7 +11,7 @@ internal sealed unsafe class RenderContext
 {
     public Camera Camera = null!;
     public Vector3 CameraPosition, CameraRight, CameraUp, CameraForward;
-    float _lighting = -1, _fogging = -1;
+    float _lighting = -1, _fogging = -1, _worldTile = -1;
     bool _fogOn;
 
     public void Begin(Camera camera)
@@ -40,7 +40,7 @@ internal sealed unsafe class RenderContext
         var range = new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
         Raylib.SetShaderValue(lit, GpuResources.LitFogRange, range, ShaderUniformDataType.Vec2);
         _fogOn = RenderSettings.Fog;
-        _lighting = _fogging = -1;
+        _lighting = _fogging = _worldTile = -1;
     }
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
@@ -60,6 +60,8 @@ internal sealed unsafe class RenderContext
         float fogging = !plain && _fogOn && !material.IgnoreFog ? 1 : 0;
         if (lighting != _lighting) { SetFloat(lit, GpuResources.LitLighting, lighting); _lighting = lighting; }
         if (fogging != _fogging) { SetFloat(lit, GpuResources.LitFogging, fogging); _fogging = fogging; }
+        float tile = plain ? 0f : material.WorldTile;
+        if (tile != _worldTile) { SetFloat(lit, GpuResources.LitWorldTile, tile); _worldTile = tile; }
         ref var m = ref GpuResources.LitMaterial;
         m.Maps[0].Color = material.Color.ToRaylib();
         m.Maps[0].Texture = material.Texture is not null && material.Texture.TryGetGpu(out var tex) ? tex : GpuResources.White;

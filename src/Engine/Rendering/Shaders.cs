@@ -12,6 +12,7 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform float worldTile;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -22,6 +23,13 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            if (worldTile > 0.0)
+            {
+                // Texture laid in world units on the plane the face mostly lies in: scaling a box never stretches it.
+                vec3 a = abs(fragNormal);
+                vec2 uv = a.y >= a.x && a.y >= a.z ? fragPosition.xz : (a.x >= a.z ? fragPosition.zy : fragPosition.xy);
+                fragTexCoord = uv / worldTile;
+            }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

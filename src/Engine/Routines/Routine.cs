@@ -31,6 +31,9 @@ public sealed class Routine
 
     public void Stop() => StopRequested = true;
 
+    /// <summary>The type of the innermost running body (diagnostics).</summary>
+    internal Type Body => _stack.Count > 0 ? _stack.Peek().GetType() : typeof(Routine);
+
     /// <summary>A task that completes when the routine ends, faults with its exception, and is cancelled when it is stopped.</summary>
     public Task AsTask()
     {

@@ -30,7 +30,7 @@ public sealed class RoutineRunner
         return routine;
     }
 
-    internal void Run()
+    internal void Run(AllocationLedger? ledger = null)
     {
         int n = _active.Count;
         int write = 0;
@@ -42,7 +42,17 @@ public sealed class RoutineRunner
             {
                 // Disabling, deactivating and destroying an owner all stop its routines, so the flag says it all.
                 if (r.StopRequested) { r.Stop(); r.Step(_clock); alive = false; }
-                else if (r.IsReady(_clock)) alive = r.Step(_clock);
+                else if (r.IsReady(_clock))
+                {
+                    if (ledger is null) alive = r.Step(_clock);
+                    else
+                    {
+                        long since = AllocationLedger.Now;
+                        var body = r.Body;
+                        alive = r.Step(_clock);
+                        ledger.Charge(body, since);
+                    }
+                }
             }
             if (alive)
             {

@@ -212,7 +212,11 @@ internal static class TemplateValues
         {
             if (!long.TryParse(node.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
                 throw Expected(node, ctx, path, $"a {type.Name} name or whole number");
-            return Enum.ToObject(type, n);
+            var number = Enum.ToObject(type, n);
+            // A number that names no value (flags aside) would reach the game as a state it never handles.
+            if (!Enum.IsDefined(type, number) && !type.IsDefined(typeof(FlagsAttribute), false))
+                throw ctx.Error(node, path, $"{node.Text} is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+            return number;
         }
         if (node.Kind != JsonKind.String) throw Expected(node, ctx, path, $"a {type.Name} name");
         var text = node.Text!;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Platform;
@@ -194,6 +195,8 @@ public sealed class UiSystem
         {
             var c = obj.GetComponentAt(i);
             if (c is not T handler || !c.IsActiveAndEnabled) continue;
+            var ledger = _loop.Profiler?.Ledger;
+            long since = ledger is null ? 0 : AllocationLedger.Now;
             try
             {
                 switch (handler)
@@ -208,17 +211,22 @@ public sealed class UiSystem
                 }
             }
             catch (Exception ex) { PlatformLog.Exception(ex, c.ToString()); }
+            ledger?.Charge((typeof(T).Name, c.GetType().Name), since);
         }
     }
 
     /// <summary>Without a renderer nothing draws, so canvases lay out here: values the layout drives (positions
-    /// and sizes set by layout groups) are as fresh after a frame as on the window host.</summary>
+    /// and sizes set by layout groups) and the pointer's hit list are as fresh after a frame as on the window host,
+    /// which rebuilds every canvas when it draws (a layout made earlier in the frame may be stale by now).</summary>
     void LayOutWithoutRenderer()
     {
         if (_loop.RenderEnabled) return;
+        var profiler = _loop.Profiler;
+        long start = profiler is null ? 0 : Stopwatch.GetTimestamp();
         var list = Sorted();
         for (int i = 0; i < list.Length; i++)
-            if (list[i].IsActiveAndEnabled) list[i].EnsureLayout();
+            if (list[i].IsActiveAndEnabled) list[i].Rebuild();
+        profiler?.AddNested(ProfilePhase.UiLayout, Stopwatch.GetTimestamp() - start);
     }
 
     void Draw()
@@ -228,7 +236,18 @@ public sealed class UiSystem
         {
             var c = list[i];
             if (!c.IsActiveAndEnabled) continue;
-            UiRenderer.Draw(c.BuildForDraw(), _loop.Screen.Height);
+            var profiler = _loop.Profiler;
+            if (profiler is null)
+            {
+                UiRenderer.Draw(c.BuildForDraw(), _loop.Screen.Height);
+                continue;
+            }
+            long start = Stopwatch.GetTimestamp();
+            var drawList = c.BuildForDraw();
+            long built = Stopwatch.GetTimestamp();
+            UiRenderer.Draw(drawList, _loop.Screen.Height);
+            profiler.AddNested(ProfilePhase.UiLayout, built - start);
+            profiler.AddNested(ProfilePhase.UiDraw, Stopwatch.GetTimestamp() - built);
         }
     }
 }

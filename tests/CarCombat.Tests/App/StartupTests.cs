@@ -82,13 +82,56 @@ public class StartupTests : ResourceFixture
     }
 
     [Fact]
+    public void A_damaged_sound_plays_as_silence_and_the_start_up_goes_on()
+    {
+        ShipBundle();
+        var wav = Path.Combine(Root, "Sounds", "Win.wav");
+        File.WriteAllBytes(wav, File.ReadAllBytes(wav)[..30]);
+        using var log = PlatformLog.Capture();
+        var shown = BootAndWatchBar();
+
+        Assert.Equal(1f, shown[^1]);
+        var error = Assert.Single(log.At(LogLevel.Error));
+        Assert.Contains("Sounds/Win.wav", error.Message);
+        // The bank holds the clip under its name; playing it is silent and harmless.
+        Sound.Play("Win");
+        Host.Step();
+    }
+
+    [Fact]
+    public void A_level_that_cannot_be_built_is_reported_and_the_next_one_is_played()
+    {
+        ShipBundle();
+        using var dir = DataDirectory.UseTemporary();
+        File.WriteAllText(Path.Combine(Root, "Levels", "Level1.json"), "{ \"name\": \"Level1\", \"components\": [ { \"type\": ");
+        Resources.ClearCache();
+        using var log = PlatformLog.Capture();
+        Host.Loop.Scenes.Load(1);
+        Host.Step(5);
+
+        var game = Singleton<G>.Instance!.Game!;
+        Assert.NotNull(game.Session.Level);
+        Assert.NotEqual("Level 1", game.Session.Level!.SceneObject.Name);
+        Assert.Equal(1u, Save.Progress.CompletedLevels);
+        Assert.Single(log.At(LogLevel.Error), l => l.Message.Contains("Levels/Level1", StringComparison.Ordinal) && l.Message.Contains("moving on", StringComparison.Ordinal));
+
+        game.LaunchLevel();
+        Host.Step(3);
+        Assert.True(game.Session.Level.IsAlive());
+    }
+
+    [Fact]
     public void Start_up_waits_for_the_game_scene_to_be_active()
     {
         ShipBundle();
-        Host.Loop.Scenes.Load(0);
-        Assert.True(Host.RunUntil(() => Scenes.FindFirst<G>() is not null, 60));
+        // Another scene stays active while "game" is loaded beside it: however long that lasts, nothing starts.
+        Host.Loop.Scenes.Register(7, "elsewhere", _ => { });
+        Host.Loop.Scenes.Load(7);
+        Host.Loop.Scenes.Load(1, additive: true);
         var g = Scenes.FindFirst<G>()!;
-        if (Host.Loop.Scenes.Active!.Name != "game") Assert.Null(g.Configs);
+        Host.Step(10);
+        Assert.Null(g.Configs);
+        Host.Loop.Scenes.SetActive(Host.Loop.Scenes.GetByName("game")!);
         Assert.True(Host.RunUntil(() => g.Configs is not null, 120));
         Assert.Equal("game", Host.Loop.Scenes.Active!.Name);
     }
@@ -104,6 +147,10 @@ public class StartupTests : ResourceFixture
         Assert.Equal(2, Host.Loop.Scenes.LoadedCount);
         Assert.True(Scenes.FindFirst<LoaderView>()!.IsAlive());
         Assert.True(log.Contains(LogLevel.Error, "No such resource file ext_config/configs/packed_bundle"));
+        var message = Scenes.FindFirst<LoaderView>()!.Message;
+        Assert.Contains("could not start", message);
+        Assert.Contains("No such resource file ext_config/configs/packed_bundle", message);
+        Assert.Contains(PlatformLog.FilePath!, message);
 
         // A pause now has no game state to write: the game's logger warns and nothing is saved.
         Assert.False(Singleton<G>.Instance!.SaveGameState());
@@ -115,12 +162,21 @@ public class StartupTests : ResourceFixture
     public void Game_scene_alone_starts_through_the_null_loader()
     {
         ShipBundle();
+        TimeRewards.Offline = new NullTimeReward();
+        TimeRewards.Daily = new NullTimeReward();
+        using var log = PlatformLog.Capture();
         Host.Loop.Scenes.Load(1);
         var g = Scenes.FindFirst<G>()!;
         Host.Step(5);
         Assert.NotNull(g.Configs);
         Assert.Null(Singleton<Loader>.Instance);
         Assert.Equal(1, Host.Loop.Scenes.LoadedCount);
+        // The first level is built and the lobby shown...
+        Assert.NotNull(g.Game!.Session.Level);
+        // ...while the outside-service step never ran and the time rewards kept their placeholders.
+        Assert.False(log.Contains(LogLevel.Info, "SDK.LoadGameAnalytics"));
+        Assert.IsType<NullTimeReward>(TimeRewards.Offline);
+        Assert.IsType<NullTimeReward>(TimeRewards.Daily);
     }
 
     [Fact]

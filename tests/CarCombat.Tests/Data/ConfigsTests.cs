@@ -178,7 +178,10 @@ public class ConfigsTests
         Assert.Equal("Config(" + item.id + ") read error", e.Message);
 
         store.strict_loading_verification = false;
+        using var log = Engine.Platform.PlatformLog.Capture();
         Assert.Null(store.Find<ConfLootItem>("@Loot/a"));
+        var line = Assert.Single(log.At(Engine.Platform.LogLevel.Error)).Message;
+        Assert.Matches(@"Config\(" + item.id + @"\) read error \((FAIL_READ|DATA_MISSING|TYPE_DONT_MATCH|GENERIC|\w+Exception)\): ", line);
     }
 
     [Fact]

@@ -107,6 +107,23 @@ public class ContentTests
     }
 
     [Fact]
+    public void Files_named_with_a_leading_underscore_are_skipped_in_every_folder()
+    {
+        var dir = Directory.CreateTempSubdirectory("content").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "levels"));
+            File.WriteAllText(Path.Combine(dir, "_notes.json"), "not json");
+            File.WriteAllText(Path.Combine(dir, "levels", "_draft.json"), "not json either");
+            Assert.Empty(ContentReader.ReadAll(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void PackerRefusesBrokenSources()
     {
         var dir = Directory.CreateTempSubdirectory("content").FullName;

@@ -11,6 +11,9 @@ public class StreamExtensionsTests
     [InlineData(122, true, true)]
     [InlineData(28, false, false)]
     [InlineData(13, true, false)]
+    [InlineData(39, true, false)]
+    [InlineData(112, true, false)]
+    [InlineData(112, false, false)]
     public void Storage_full_codes(int hresult, bool unix, bool full) =>
         Assert.Equal(full, Extensions.IsStorageFullCode(hresult, unix, bsdErrno: false));
 

@@ -138,7 +138,9 @@ public sealed class GameDataTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => data.TryLoadOrCreateNew());
 
         Assert.False(data.CanSave());
-        Assert.Equal(0, data.SaveLocal().Bytes);
+        var refused = data.SaveLocal();
+        Assert.Equal(PersistCode.NOT_READY, refused.Code);
+        Assert.Contains("broken", refused.Description);
         Assert.Equal(before, File.ReadAllBytes(_world.DataFile));
     }
 
@@ -153,7 +155,7 @@ public sealed class GameDataTests : IDisposable
         DeviceInfo.OverrideUniqueId("");
         var start = _world.StartUp();
         Assert.Equal(PersistCode.NO_SECRET, start.PersistError.Code);
-        _world.SaveGame();
+        Assert.Equal(PersistCode.NOT_READY, _world.SaveGame().Code);
         Assert.True(_world.Data.SavesBlocked);
         Assert.Equal(new[] { "game.dat" }, _world.Files());
         Assert.Equal(before, File.ReadAllBytes(_world.DataFile));
@@ -173,10 +175,58 @@ public sealed class GameDataTests : IDisposable
 
         _world.StartUp();
         FileOps.Current = FileOps.Real;
-        _world.SaveGame();
+        Assert.Equal(PersistCode.NOT_READY, _world.SaveGame().Code);
 
         Assert.True(log.Contains(LogLevel.Error, "saves are off for this run"));
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(_world.DataFile));
+    }
+
+    [Theory]
+    [InlineData(FaultKind.Denied)]
+    [InlineData(FaultKind.IoError)]
+    public void A_save_that_cannot_be_read_stays_in_place_and_comes_back_once_it_can(FaultKind kind)
+    {
+        _world.StartUp();
+        Play(coins: 40);
+        _world.SaveGame();
+        var before = File.ReadAllBytes(_world.DataFile);
+
+        FileOps.Current = new FaultFileOps { OnlyOp = "Read", FailAt = 0, Kind = kind };
+        using (var log = PlatformLog.Capture())
+        {
+            var start = _world.StartUp();
+            Assert.Equal(PersistCode.IO_ERR, start.PersistError.Code);
+            Assert.True(log.Contains(LogLevel.Error, "left in place"));
+        }
+        Assert.Equal(0u, _world.Coins);
+        Assert.Equal(PersistCode.NOT_READY, _world.SaveGame().Code);
+        Assert.Equal(new[] { "game.dat" }, _world.Files());
+        Assert.Equal(before, File.ReadAllBytes(_world.DataFile));
+
+        FileOps.Current = FileOps.Real;
+        Assert.Equal(LoadOrCreateStatus.LOAD, _world.StartUp().Status);
+        Assert.Equal(40u, _world.Coins);
+    }
+
+    [Fact]
+    public void A_data_directory_that_is_a_file_turns_saves_off_with_one_error()
+    {
+        var blocker = Path.Combine(_world.SaveDir + "-file");
+        File.WriteAllText(blocker, "not a folder");
+        DataDirectory.Override(blocker);
+        using var log = PlatformLog.Capture();
+
+        var data = new GameData(Settings.VERSION);
+        data.RegisterPersistentStructures(new IPersistent[] { Save.Progress, Save.Inventory, Save.Buffs });
+        Assert.Equal(LoadOrCreateStatus.NEW, data.TryLoadOrCreateNew().Status);
+        var first = data.SaveLocal();
+        var second = data.SaveLocal();
+
+        Assert.Equal(PersistCode.NOT_READY, first.Code);
+        Assert.Equal(PersistCode.NOT_READY, second.Code);
+        Assert.Contains(blocker, first.Description);
+        Assert.Single(log.At(LogLevel.Error), l => l.Message.Contains("saves are off for this run", StringComparison.Ordinal));
+        Assert.Equal("not a folder", File.ReadAllText(blocker));
     }
 
     [Fact]
@@ -186,6 +236,7 @@ public sealed class GameDataTests : IDisposable
         using var log = PlatformLog.Capture();
         _world.Data.ForbidSaves();
         Assert.False(_world.Data.CanSave());
+        Assert.Equal(PersistCode.NOT_READY, _world.Data.SaveLocal().Code);
         _world.Data.AllowSaves();
         _world.Data.AllowSaves();
         Assert.True(_world.Data.CanSave());

@@ -126,7 +126,7 @@ public sealed class PersisterTests : IDisposable
         { "missing", PersistCode.NO_FILE, null },
         { "no password", PersistCode.NO_SECRET, "Sekret is empty" },
         { "empty file", PersistCode.DATA_ERR, "MsgPackDataReader read error: FAIL_READ" },
-        { "cut inside a block", PersistCode.IO_ERR, null },
+        { "cut inside a block", PersistCode.DATA_ERR, null },
         { "other password", PersistCode.DATA_ERR, null },
     };
 

@@ -27,6 +27,19 @@ public sealed class TimeRewardTests : IDisposable
         _player.Dispose();
     }
 
+    [Fact]
+    public void A_disposed_reward_stops_following_the_clock()
+    {
+        int before = _clock.IsAvailableAsObservable().SubscriberCount;
+        var daily = Daily();
+        var offline = new OfflineReward(_store.Get<ConfOfflineReward>(TimeRewards.OfflineRewardAlias), _clock);
+        Assert.Equal(before + 2, _clock.IsAvailableAsObservable().SubscriberCount);
+
+        daily.Dispose();
+        offline.Dispose();
+        Assert.Equal(before, _clock.IsAvailableAsObservable().SubscriberCount);
+    }
+
     DailyReward Daily() => new(_store.Get<ConfDailyReward>(TimeRewards.DailyRewardAlias), _clock);
 
     static string Text(DateTime time) => time.ToString(CultureInfo.InvariantCulture);

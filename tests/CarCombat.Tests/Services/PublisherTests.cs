@@ -123,6 +123,16 @@ public class PublisherTests : ResourceFixture
         Assert.Equal(4, Calls(LocalNotifications.Service).Count);
     }
 
+    [Fact]
+    public void A_notification_store_with_null_lists_reads_as_empty()
+    {
+        File.WriteAllText(DataDirectory.File(LocalNotifications.FileName), "{\"Channels\": null, \"Scheduled\": null, \"NextId\": 4}");
+        Assert.False(LocalNotifications.HasChannel("any"));
+        LocalNotifications.RegisterChannel("c", "n", "d", "Default");
+        Assert.True(LocalNotifications.HasChannel("c"));
+        Assert.Equal(NotificationStatus.Unknown, LocalNotifications.CheckStatus(1));
+    }
+
     DateTime FireTimeOf(int index)
     {
         int n = 0;
@@ -189,7 +199,7 @@ public class PublisherTests : ResourceFixture
         Assert.True(_log.Contains(LogLevel.Info, "[Pelloq SDK] <color=blue>PlayTime: 5 min.</color>"));
 
         Host.Step();
-        Assert.True(_log.Contains(LogLevel.Warning, "Achivement unlocked and send: PlayTime_5"));
+        Assert.True(_log.Contains(LogLevel.Info, "Achivement unlocked and send: PlayTime_5"));
         Assert.Equal(["trackEvent p5m1ka"], Calls(Adjust.Service));
         Assert.Equal(1, Preferences.GetInt("playTimeAchivements_5"));
 

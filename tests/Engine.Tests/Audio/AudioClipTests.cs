@@ -75,8 +75,10 @@ public class AudioClipTests
             Assert.Equal(0.5f, win.Length, 4);
             Assert.Equal(2f, Resources.Load<AudioClip>("Sounds/Theme")!.Length, 4);
 
-            Assert.Null(Resources.Load<AudioClip>("Sounds/Broken"));
-            Assert.Contains(errors, e => e.Contains("\"Broken\""));
+            var broken = Resources.Load<AudioClip>("Sounds/Broken");
+            Assert.True(broken!.IsSilent);
+            Assert.Equal("Broken", broken.Name);
+            Assert.Contains(errors, e => e.Contains("\"Broken\"") && e.Contains("Sounds/Broken.wav"));
         }
         finally
         {

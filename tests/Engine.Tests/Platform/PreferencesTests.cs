@@ -56,6 +56,26 @@ public class FilePreferenceStoreTests
         Assert.Equal(PreferenceValue.Of(2), Get(new FilePreferenceStore(path), "a"));
     }
 
+    [Theory]
+    [InlineData("{\"strings\": {\"a\": \"\xFF\"}}")]
+    [InlineData("{\"ints\": {\"\xFF\": 1}}")]
+    public void A_file_with_invalid_utf8_is_set_aside_like_any_damage(string template)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        var bytes = System.Text.Encoding.Latin1.GetBytes(template);
+        File.WriteAllBytes(path, bytes);
+        using var log = PlatformLog.Capture();
+
+        var store = new FilePreferenceStore(path);
+        Assert.False(store.HasKey("a"));
+        store.Set("a", PreferenceValue.Of("ok"));
+        Assert.True(store.Save());
+
+        Assert.True(log.Contains(LogLevel.Warning, "damaged"));
+        Assert.Equal(bytes, File.ReadAllBytes(path + FilePreferenceStore.DamagedSuffix));
+    }
+
     [Fact]
     public void A_process_that_dies_mid_write_leaves_the_previous_preferences_readable()
     {

@@ -163,6 +163,30 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_one_shot_effect_destroys_itself_once_it_and_its_children_are_done()
+    {
+        var root = new SceneObject("Blast").AddComponent<ParticleEmitter>();
+        root.Looping = false;
+        root.Duration = 0.2f;
+        root.StartLifetime = new Vector2(0.3f, 0.3f);
+        root.DestroyWhenDone = true;
+        var smoke = new SceneObject("Smoke").AddComponent<ParticleEmitter>();
+        smoke.Looping = false;
+        smoke.Duration = 0.2f;
+        smoke.StartLifetime = new Vector2(1f, 1f);
+        smoke.Transform.SetParent(root.Transform);
+        var idle = new SceneObject("Idle").AddComponent<ParticleEmitter>();
+        idle.PlayOnEnable = false;
+        idle.DestroyWhenDone = true;
+
+        _host.Step(8);     // the blast's own particles are gone, the smoke still shows
+        Assert.True(root.IsAlive());
+        _host.Step(10);
+        Assert.False(root.IsAlive());
+        Assert.True(idle.IsAlive()); // never played: kept for a later play
+    }
+
+    [Fact]
     public void ReplaceMaterialsReachesEveryRendererBelow()
     {
         var root = new SceneObject("Car");

@@ -84,6 +84,8 @@ public sealed class RenderResourceTests : IDisposable
         File.WriteAllText(Path.Combine(_root, "Market/shop_shade.mat.json"), """{"color":"#00000099","shader":"unlit","texture":"Market/Stripes"}""");
         File.WriteAllText(Path.Combine(_root, "Market/plain.mat.json"), """{"color":[0.5,0.25,1]}""");
         File.WriteAllText(Path.Combine(_root, "Market/bad.mat.json"), """{"shader":"glossy"}""");
+        File.WriteAllText(Path.Combine(_root, "Market/floor.mat.json"), """{"texture":"Market/Stripes","worldTile":4}""");
+        File.WriteAllText(Path.Combine(_root, "Market/badtile.mat.json"), """{"worldTile":-1}""");
         File.WriteAllText(Path.Combine(_root, "Market/Car.glb"), "not read until a window draws it");
         using var log = PlatformLog.Capture();
 
@@ -98,8 +100,13 @@ public sealed class RenderResourceTests : IDisposable
         Assert.Equal(new Engine.Color(0.5f, 0.25f, 1f, 1f), plain!.Color);
         Assert.Equal(ShaderKind.Lit, plain.Shader);
 
+        Assert.Equal(0f, plain.WorldTile);
+        Assert.Equal(4f, Engine.Resources.Load<Material>("Market/floor")!.WorldTile);
+
         Assert.Null(Engine.Resources.Load<Material>("Market/bad"));
         Assert.True(log.Contains(LogLevel.Error, "Market/bad"));
+        Assert.Null(Engine.Resources.Load<Material>("Market/badtile"));
+        Assert.True(log.Contains(LogLevel.Error, "Market/badtile"));
 
         var mesh = Engine.Resources.Load<Mesh>("Market/Car");
         Assert.NotNull(mesh);

@@ -28,6 +28,7 @@ public sealed class TemplateErrorTests : TemplateTestBase
         { Probe("\"Count\": \"three\""), 3, "TplProbe.Count: expected a whole number, not a string" },
         { Probe("\"Count\": 1.5"), 3, "TplProbe.Count: expected a whole number, not 1.5" },
         { Probe("\"Mode\": \"Fly\""), 3, "TplProbe.Mode: \"Fly\" is not a TplMode" },
+        { Probe("\"Mode\": 12345"), 3, "TplProbe.Mode: 12345 is not a TplMode" },
         { Probe("\"Offset\": [1, 2]"), 3, "TplProbe.Offset: expected an array of 3 numbers" },
         { Probe("\"Tint\": \"#ggg\""), 3, "TplProbe.Tint: \"#ggg\" is not a colour" },
         { Probe("\"Names\": [\"a\", 2]"), 3, "TplProbe.Names[1]: expected a string, not a number" },

@@ -52,7 +52,14 @@ public partial class Configs
         string message = "Config(" + entry.id + ") read error";
         if (strict_loading_verification)
             throw new Exception(message, inner);
-        FrameworkLog.Error(inner?.Message ?? message);
+        // Which entry, and why: the reader's code where it has one, else the kind of failure.
+        string code = inner switch
+        {
+            vantrel.MetaException meta => meta.err.ToString(),
+            null => "unknown",
+            _ => inner.GetType().Name,
+        };
+        FrameworkLog.Error(message + " (" + code + "): " + (inner?.Message ?? "no details"));
         return null;
     }
 

@@ -50,6 +50,23 @@ public class G : Singleton<G>
 
     async Task InitAsync()
     {
+        try
+        {
+            await StartUpAsync();
+        }
+        catch (Exception e)
+        {
+            // The routine runner logs the exception; the loading screen tells the player where to look.
+            Singleton<Loader>.Instance?.ShowFailure(StartUpFailureText(e));
+            throw;
+        }
+    }
+
+    internal static string StartUpFailureText(Exception e) =>
+        "The game could not start:\n" + e.Message + "\n\nDetails are in " + (PlatformLog.FilePath ?? "the log") + ".";
+
+    async Task StartUpAsync()
+    {
         LoadConfigs();
         LoadGameSettings();
         LoadGameState();
@@ -59,6 +76,9 @@ public class G : Singleton<G>
         Game = await game;
         Windows = await windows;
         AcceptMetricaEvents();
+        // On the desktop nothing pauses the game before it is killed: each level's end is saved as it happens.
+        Game.Victory += SaveAfterChange;
+        Game.Lose += SaveAfterChange;
 
         Windows.Init();
         CameraManager.Init();
@@ -131,11 +151,18 @@ public class G : Singleton<G>
         if (!result.IsOk())
         {
             Log.Error("G.SaveGameState: Save game state ended with error.");
+            Log.Error("G.SaveGameState: " + result);
             return false;
         }
         Log.Debug("G.SaveGameState: Save game state loaded successful.");
         _gameData.RememberSuccessfulSave();
         return true;
+    }
+
+    /// <summary>Saves after a change the player must not lose to a crash: a level's end, a purchase, banked coins.</summary>
+    public static void SaveAfterChange()
+    {
+        if (EngineLoop.IsRunning) Instance?.SaveGameState();
     }
 
     protected override void OnApplicationPause(bool paused)

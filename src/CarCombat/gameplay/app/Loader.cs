@@ -45,6 +45,9 @@ public class Loader : Singleton<Loader>, ILoader
         _view?.Fill(MathF.Max(0f, progress));
     }
 
+    /// <summary>Tells the player that the start-up stopped: the bar stays, with the reason and the log's place over it.</summary>
+    public void ShowFailure(string text) => _view?.ShowMessage(text);
+
     public void Close()
     {
         if (Scenes.LoadedCount != 1) Scenes.UnloadAsync(BootScene);

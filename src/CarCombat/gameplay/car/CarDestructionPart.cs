@@ -6,6 +6,8 @@ public class CarDestructionPart : Component
     public const float DESTRUCT_ADD_FORCE = 100f;
     public const float DESTRUCT_ADD_TORQUE = 200f;
     public const string LevelHolderName = "LevelHolder";
+    /// <summary>Loose parts lie on this layer: they land on the ground but never hold a car up.</summary>
+    public const string DebrisLayerName = "Debris";
 
     Collider? _collider;
 
@@ -25,11 +27,20 @@ public class CarDestructionPart : Component
         if (IsDestructed) return;
         IsDestructed = true;
         FindCollider();
+        MoveToDebrisLayer();
         var body = SceneObject.AddComponentOnce<Rigidbody>();
         Transform.SetParent(FindLevelHolder(), true);
         body.AddForce((Rng.InsideUnitSphere + Mathx.Up) * DESTRUCT_ADD_FORCE, ForceMode.Force);
         body.AddTorque(Rng.InsideUnitSphere * DESTRUCT_ADD_TORQUE, ForceMode.Force);
         if (_collider is not null) _collider.Enabled = true;
+    }
+
+    void MoveToDebrisLayer()
+    {
+        int debris = Layers.NameToLayer(DebrisLayerName);
+        if (debris < 0) return;
+        Physics.IgnoreLayerCollision(debris, Layers.Default);
+        SceneObject.SetLayerRecursively(debris);
     }
 
     // The level's holder object, so loose parts are cleared with the level; the scene root without one.

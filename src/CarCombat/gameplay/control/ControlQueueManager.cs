@@ -23,6 +23,10 @@ public class ControlQueueManager
     }
 
     const float RestSpeed = 1f;
+    /// <summary>Game seconds after which a finished turn passes on to a car that has stopped but is not on the ground.</summary>
+    public const float StuckWait = 4f;
+    /// <summary>Game seconds after which a finished turn passes on whatever the cars do.</summary>
+    public const float GiveUpWait = 10f;
 
     readonly Dictionary<ControlType, List<ControlQueue>> _queues = new();
     readonly Dictionary<ControlQueue, CharacterControl> _allControls = new();
@@ -59,6 +63,8 @@ public class ControlQueueManager
 
     /// <summary>Turns handed over after the bounded wait, to a car that never came to rest on the ground.</summary>
     public int StuckTurns { get; private set; }
+    /// <summary>Turns handed over after the longest wait, to a car that kept moving (pushed about by the others).</summary>
+    public int OverdueTurns { get; private set; }
 
     /// <summary>Raised whenever a car is handed a turn.</summary>
     public event Action<Character>? OnTurnStarted;
@@ -81,7 +87,13 @@ public class ControlQueueManager
             // A control's update may finish the game and empty the list under us.
             if (i >= _waitingControls.Count) continue;
             var entry = _waitingControls[i];
-            if (!IsReady(entry)) continue;
+            if (!IsReady(entry))
+            {
+                var late = Lateness(entry);
+                if (late == Late.No) continue;
+                if (late == Late.Stuck) StuckTurns++;
+                else OverdueTurns++;
+            }
             _waitingControls.RemoveAt(i);
             ActivateNextCharacter(entry.Queue!);
         }
@@ -168,6 +180,24 @@ public class ControlQueueManager
         if (!currentAtRest) return false;
         var next = queue.NextActiveCharacter;
         return next is not null && AtRest(next);
+    }
+
+    enum Late { No, Stuck, Overdue }
+
+    // A car lying on something that is not the ground (another car, a box, a part) never counts as grounded:
+    // once it has stopped for a while its queue gets the turn anyway, and after a longer bound whatever it does.
+    static Late Lateness(in WaitingControl entry)
+    {
+        var queue = entry.Queue;
+        if (queue is null || queue.NextActiveCharacter is null) return Late.No;
+        double waited = Time.GameTime - entry._timeCreated;
+        if (waited < StuckWait) return Late.No;
+        var current = queue.ActiveCharacter;
+        bool currentStill = EngineObject.IsNone(current) || !current!.IsAlive || current.Movement.CurrentSpeed < RestSpeed;
+        var next = entry._control.Type == ControlType.HUMAN ? current : queue.NextActiveCharacter;
+        bool nextStill = EngineObject.IsNone(next) || next!.Movement.CurrentSpeed < RestSpeed;
+        if (currentStill && nextStill) return Late.Stuck;
+        return waited >= GiveUpWait ? Late.Overdue : Late.No;
     }
 
     static bool AtRest(Character character) => character.Movement.CurrentSpeed < RestSpeed && character.Movement.IsGrounded;

@@ -29,11 +29,46 @@ public class Session : Component
         var windows = Singleton<G>.Instance?.Windows.OrNull();
         LevelContext.Window<MainWindow>(windows)?.Show();
         LevelContext.Window<CoinsCounterWindow>(windows)?.Show();
-        TryClear();
-        CreateLevel(Save.Progress.LevelId);
-        Subscribe(Level!);
-        Level!.Init();
+        // Progress as it was, for the case that no level at all can be built.
+        var before = new Zentrova.Autogen.DataGame();
+        Save.Progress.Save(before);
+        for (int attempt = 0; ; attempt++)
+        {
+            TryClear();
+            uint id = Save.Progress.LevelId;
+            try
+            {
+                CreateLevel(id);
+                Subscribe(Level!);
+                Level!.Init();
+                break;
+            }
+            catch (Exception e)
+            {
+                Level = null;
+                if (attempt + 1 >= MaxLevelsSkipped)
+                {
+                    TryClear();
+                    Save.Progress.Load(before);
+                    throw;
+                }
+                ReportBroken(id, e);
+                // A level that cannot be built is skipped like a lost level the player chose to skip.
+                Save.Progress.IncLevel();
+            }
+        }
         yield return null;
+    }
+
+    // More broken levels in a row than this means broken content: progress is left as it was.
+    const int MaxLevelsSkipped = 8;
+    readonly HashSet<uint> _reportedBroken = new();
+
+    void ReportBroken(uint id, Exception e)
+    {
+        if (!_reportedBroken.Add(id)) return;
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "Session.LoadLevel: Level {0} ({1}) could not be built ({2}); moving on to the next level.",
+            id, string.Format(CultureInfo.InvariantCulture, LevelSettings.LevelTemplatePath, id), e.Message));
     }
 
     public IEnumerator Launch()

@@ -13,7 +13,7 @@ public class SpawnCircle : SpawnShape
     /// <summary>Arc length in degrees.</summary>
     [TemplateField] public float degres;
 
-    public override int MaxSteps => Mathx.RoundToInt(degres * _resolution);
+    public override int MaxSteps => PointCount(degres * _resolution);
 
     public override Vector2 GetPosition(int stepIndex)
     {

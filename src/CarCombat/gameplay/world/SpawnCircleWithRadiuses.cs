@@ -15,7 +15,7 @@ public class SpawnCircleWithRadiuses : SpawnShape
     [TemplateField] public float[] _radiuses = [];
     [TemplateField] public float degres;
 
-    public override int MaxSteps => Mathx.RoundToInt(_maxPositions);
+    public override int MaxSteps => PointCount(_maxPositions);
 
     public override Vector2 GetPosition(int stepIndex)
     {

@@ -9,8 +9,15 @@ public abstract class SpawnShape
 {
     public const float Deg2Rad = MathF.PI / 180f;
 
+    /// <summary>More points than any field can use: a layout asking for more gets this many.</summary>
+    public const int MaxPoints = 4096;
+
     /// <summary>The number of points.</summary>
     public virtual int MaxSteps => 0;
+
+    /// <summary>A point count from a template value, kept within 0 and <see cref="MaxPoints"/>.</summary>
+    protected static int PointCount(float count) =>
+        float.IsNaN(count) ? 0 : (int)MathF.Round(Math.Clamp(count, 0f, MaxPoints));
 
     /// <summary>World X and world Z offsets of the step's point.</summary>
     public virtual Vector2 GetPosition(int stepIndex) => Vector2.Zero;

@@ -75,7 +75,12 @@ public static class LocalNotifications
         try
         {
             if (path is null || !File.Exists(path)) return new Store();
-            return JsonSerializer.Deserialize<Store>(File.ReadAllText(path)) ?? new Store();
+            var store = JsonSerializer.Deserialize<Store>(File.ReadAllText(path)) ?? new Store();
+            // A list written as null is read as empty, as is a missing one.
+            store.Channels ??= new();
+            store.Scheduled ??= new();
+            store.Scheduled.RemoveAll(static e => e is null);
+            return store;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
         {

@@ -77,7 +77,8 @@ public sealed class PlaytimeAchivements : Component
             if (a.Achived || !(a.Value < minutes)) continue;
             string value = a.Value.ToString(CultureInfo.InvariantCulture);
             FirebaseAnalytics.LogEvent("PlayTime_" + value);
-            PlatformLog.Warning("Achivement unlocked and send: PlayTime_" + value);
+            // A milestone reached is ordinary play: information, not a warning.
+            PlatformLog.Info("Achivement unlocked and send: PlayTime_" + value);
             if (AdjustConstants.TokensForPlaytime.TryGetValue("playtime_" + value, out var token)) Adjust.TrackEvent(token);
             a.Achived = true;
             Preferences.SetInt(FlagPrefix + a.NumberOfAchivement, 1);

@@ -51,6 +51,11 @@ public class TestPlayWindow : Window
     {
         Close();
         var conf = RootConfigs.Get().Get<ConfDailyReward>(TimeRewards.DailyRewardAlias);
-        Manager?.GetOrCreateWindow<DailyWindow>()?.Show(new DailyReward(conf));
+        // Each opening gets a fresh reward; the one before stops following the clock.
+        _daily?.Dispose();
+        _daily = new DailyReward(conf);
+        Manager?.GetOrCreateWindow<DailyWindow>()?.Show(_daily);
     }
+
+    static DailyReward? _daily;
 }

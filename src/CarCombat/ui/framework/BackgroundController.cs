@@ -46,6 +46,7 @@ public sealed class BackgroundController : Component
         }
         _showInProgress = true;
         _backgroundImage!.Enabled = true;
+        _backgroundImage.RaycastTarget = true;
         var routine = StartRoutine(Fade(0f, _maxBackgroundAlpha, _showTime, _showCurve, start, ShowEnded));
         _showRoutine = routine.IsDone ? null : routine;
     }
@@ -61,6 +62,8 @@ public sealed class BackgroundController : Component
             start = 1f - _currentProgress;
         }
         _hideInProgress = true;
+        // A background on its way out no longer stands between the player and the window beneath.
+        _backgroundImage!.RaycastTarget = false;
         var routine = StartRoutine(Fade(_maxBackgroundAlpha, 0f, _hideTime, _hideCurve, start, HideEnded));
         _hideRoutine = routine.IsDone ? null : routine;
     }

@@ -116,6 +116,7 @@ public class BuffPresenter : Component
             Singleton<G>.Instance?.Windows.OrNull()?.GetOrCreateWindow<CoinsCounterWindow>()?.UpdateCoinCounter();
         }
         Save.Buffs.UpgradeLevel(Buff.Type);
+        G.SaveAfterChange();
         if (withCoins)
             ProductStatistics.ResourcesEvent(EnumProductResourcesFlow.SINK, "gold", price, "buff", Buff.Type.ToString());
         UpdateView();

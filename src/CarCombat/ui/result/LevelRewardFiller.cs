@@ -62,6 +62,7 @@ public class LevelRewardFiller : Component
         var sequence = Tweens.Sequence();
         if (_fillingImage is not null) sequence.Append(_fillingImage.FillTo(progress / 100f, _fillingTime).SetEase(Ease.OutQuad));
         sequence.Join(Tweens.Value(_startProgress, progress, _fillingTime, SetProgressText).SetEase(Ease.OutQuad));
-        sequence.SetLink(SceneObject).OnCompleted(() => OnCompletedFilling?.Invoke());
+        // Interface time: the bar fills while game time stands or crawls.
+        sequence.SetUnscaled().SetLink(SceneObject).OnCompleted(() => OnCompletedFilling?.Invoke());
     }
 }

@@ -79,6 +79,8 @@ public class WinWindow : ParameterlessWindow
 
     IEnumerator CloseRoutine()
     {
+        // The coins are banked: keep them even if the game is killed before the next level.
+        G.SaveAfterChange();
         _rewardButtonsSection?.Hide();
         var windows = Singleton<G>.Instance?.Windows.OrNull();
         var counter = windows?.GetOrCreateWindow<CoinsCounterWindow>();

@@ -142,4 +142,23 @@ public class CarBodyTests : IDisposable
             Assert.Null(part.Transform.Parent);
         }
     }
+
+    [Fact]
+    public void A_loose_part_under_a_car_does_not_hold_it_off_the_ground()
+    {
+        var donor = _world.Spawn(new Vector3(-10, 0.3f, 0));
+        var part = donor.GetComponentInChildren<CarDestructionPart>()!;
+        _world.Seconds(0.1f);
+        part.Destruct();
+        _world.Seconds(2f);
+        // Laid flat under where the car comes down.
+        part.Transform.SetPositionAndRotation(new Vector3(0, 0.1f, 0), Mathx.Euler(0, 0, 90));
+        var body = part.GetComponent<Rigidbody>()!;
+        body.Velocity = Vector3.Zero;
+        _world.Seconds(0.5f);
+        var car = _world.Spawn(new Vector3(0, 0.5f, 0));
+        _world.Seconds(2f);
+        Assert.True(car.Movement.IsGrounded);
+        Assert.InRange(car.Transform.Position.Y, -0.05f, 0.05f);
+    }
 }

@@ -73,7 +73,8 @@ public class CharacterReadyTests : IDisposable
         Assert.Equal(colour, drawer.StartColor);
         Assert.Equal(new Color(colour.R, colour.G, colour.B, 0.3f), drawer.EndColor);
         Assert.Contains(car.GetName(), new[] { "Blaze", "Torque" });
-        Assert.Null(car.GetFlag());
+        // The shipped car carries every opponent flag; the drawn opponent's own one is shown.
+        Assert.Equal(car.GetName() == "Torque" ? "flag_de" : "flag_br", car.GetFlag()?.Name);
         Assert.Equal(12f, car.Movement.Stats!.MaxSpeed);
     }
 

@@ -103,6 +103,24 @@ public class OpponentControlTests : IDisposable
     }
 
     [Fact]
+    public void A_car_in_plain_view_is_chosen_over_a_hidden_one()
+    {
+        // The cars' colliders sit on their skin models, children of the cars' objects.
+        var ai = _world.Spawn(0, ControlType.AI);
+        var visible = _world.Spawn(-10, ControlType.HUMAN);
+        _world.Spawn(10, ControlType.AI);
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(5, 1, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1, 4, 4);
+        var manager = _world.Manager(out _);
+        _world.Step(manager, 2);
+        var control = (SimpleAIControl)manager.GetOrCreateControlForQueue(manager.Queues[ControlType.AI][0]);
+        control.SetCharacter(ai);
+        Rng.InitState(5);
+        for (int i = 0; i < 20; i++) Assert.Same(visible.Transform, control.GetRandomTarget());
+    }
+
+    [Fact]
     public void Zombies_of_the_spawner_are_targets_too()
     {
         var ai = _world.Spawn(0, ControlType.AI);

@@ -158,4 +158,30 @@ public class TurnQueueTests : IDisposable
         Assert.Empty(manager.Controls);
         Assert.Equal(0, manager.WaitingCount);
     }
+
+    [Theory]
+    [InlineData(ControlType.HUMAN)]
+    [InlineData(ControlType.AI)]
+    public void A_car_resting_off_the_ground_gets_its_next_turn_after_a_bounded_wait(ControlType type)
+    {
+        // A box that is not ground: the car on it never counts as grounded.
+        var block = new SceneObject("Block");
+        block.Transform.Position = new Vector3(0, 0.25f, 0);
+        block.AddComponent<BoxCollider>().Size = new Vector3(4, 0.5f, 4);
+        var car = _world.Spawn(0, type);
+        car.Transform.Position = new Vector3(0, 0.8f, 0);
+        var manager = _world.Manager(out _);
+        _world.Step(manager, 60);
+        Assert.False(car.Movement.IsGrounded);
+        manager.StartGame();
+        var control = manager.Controls.Single();
+        // The turn ends without moving the car.
+        control.ChargeCharacter(car.Transform.Forward, 0f);
+        Assert.False(control.IsActive);
+        double ended = Time.GameTime;
+
+        Assert.True(_world.RunUntil(manager, () => control.IsActive, ControlQueueManager.StuckWait + 1f));
+        Assert.InRange(Time.GameTime - ended, ControlQueueManager.StuckWait - 0.05, ControlQueueManager.StuckWait + 0.5);
+        Assert.Equal(1, manager.StuckTurns);
+    }
 }

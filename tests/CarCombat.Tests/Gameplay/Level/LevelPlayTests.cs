@@ -176,6 +176,22 @@ public class LevelPlayTests : IDisposable
         Assert.Equal(spawner._totalZombiesCount, killed);
     }
 
+    [Fact]
+    public void Opponents_in_a_zombie_level_choose_among_its_zombies_too()
+    {
+        var level = BuildShipped(7);
+        _world.Game.LaunchLevel();
+        // The zombies rise out of the ground first.
+        _world.Host.RunSeconds(1.5f);
+        var zombies = level.ZombieSpawner!.AllZombies.Select(z => z.Transform).ToList();
+        var control = level.Turns!.Controls.OfType<SimpleAIControl>().First();
+        Rng.InitState(3);
+        int zombieTargets = 0;
+        for (int i = 0; i < 40; i++)
+            if (control.GetRandomTarget() is { } target && zombies.Contains(target)) zombieTargets++;
+        Assert.InRange(zombieTargets, 1, 39);
+    }
+
     [Theory]
     [InlineData(1u)]
     [InlineData(2u)]

@@ -19,6 +19,9 @@ public class SpawnShapeTests
     [InlineData(7f, 0.5f, 4)]   // 3.5
     [InlineData(90f, 0.1f, 9)]
     [InlineData(0f, 1f, 0)]
+    [InlineData(360f, 235555f, SpawnShape.MaxPoints)]   // a typo must not ask for 84 million points
+    [InlineData(360f, -1f, 0)]
+    [InlineData(360f, float.NaN, 0)]
     public void Circle_point_count_rounds_arc_times_resolution_to_even(float degres, float resolution, int expected) =>
         Assert.Equal(expected, new SpawnCircle { degres = degres, _resolution = resolution }.MaxSteps);
 

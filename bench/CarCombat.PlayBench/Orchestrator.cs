@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace PlayBench;
+
+/// <summary>Runs each measurement in a fresh process (fresh data directory, offline) and writes the report.
+/// Options: --out PATH, --headless-seconds S, --window-seconds S, --boots N.</summary>
+static class Orchestrator
+{
+    public static int Run(string[] args)
+    {
+        string? outPath = Option(args, "--out");
+        double headlessSeconds = double.Parse(Option(args, "--headless-seconds") ?? "40", CultureInfo.InvariantCulture);
+        double windowSeconds = double.Parse(Option(args, "--window-seconds") ?? "60", CultureInfo.InvariantCulture);
+        int boots = int.Parse(Option(args, "--boots") ?? "5", CultureInfo.InvariantCulture);
+        outPath ??= Path.Combine(RepoRoot(), "docs", "performance.md");
+
+        var report = new Report();
+        for (int i = 0; i < boots; i++) report.HeadlessBoots.Add(Child<BootResult>(null, "boot-headless"));
+        report.Steps = Child<List<BootStep>>(null, "boot-steps");
+        report.Headless = Child<PlayResult>(null, "play-headless", F(headlessSeconds), "all");
+
+        using var xvfb = Xvfb.TryStart();
+        if (xvfb is null) report.Notes.Add("Xvfb is not installed: the window measurements were skipped.");
+        else
+        {
+            for (int i = 0; i < boots; i++) report.WindowBoots.Add(Child<BootResult>(xvfb.Display, "boot-window"));
+            var ids = WindowLevels(report.Headless);
+            report.Window = Child<PlayResult>(xvfb.Display, "play-window", F(windowSeconds), string.Join(",", ids));
+        }
+        File.WriteAllText(outPath, report.ToMarkdown());
+        Console.WriteLine("Wrote " + outPath);
+        return 0;
+    }
+
+    static string F(double v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>One level of each type and the busiest level headless (highest p99 of everything but rendering).</summary>
+    static List<uint> WindowLevels(PlayResult headless)
+    {
+        var ids = headless.Levels.GroupBy(l => l.Mode.Split(' ')[0]).Select(g => g.First().Id).ToList();
+        var busiest = headless.Levels.OrderByDescending(l => l.SimP99).FirstOrDefault();
+        if (busiest is not null && !ids.Contains(busiest.Id)) ids.Add(busiest.Id);
+        return ids;
+    }
+
+    static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "CarCombat.sln"))) return dir.FullName;
+        return Directory.GetCurrentDirectory();
+    }
+
+    static T Child<T>(string? display, params string[] args)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var self = Environment.ProcessPath!;
+        psi.FileName = self;
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var data = Directory.CreateTempSubdirectory("playbench-");
+        psi.Environment["CARCOMBAT_DATA_DIR"] = data.FullName;
+        psi.Environment["CARCOMBAT_OFFLINE"] = "1";
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        else psi.Environment.Remove("DISPLAY");
+        Console.WriteLine("== " + string.Join(' ', args));
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        string? result = null;
+        while (p.StandardOutput.ReadLine() is { } line)
+            if (line.StartsWith(Program.ResultPrefix, StringComparison.Ordinal)) result = line[Program.ResultPrefix.Length..];
+        p.WaitForExit();
+        try { data.Delete(true); } catch (IOException) { }
+        if (result is null) throw new InvalidOperationException($"Measurement '{string.Join(' ', args)}' gave no result (exit {p.ExitCode}):\n{stderr.Result}");
+        return JsonSerializer.Deserialize<T>(result, Program.Json)!;
+    }
+}
+
+/// <summary>A virtual X server on a free display, stopped on dispose.</summary>
+sealed class Xvfb : IDisposable
+{
+    readonly Process _process;
+    public string Display { get; }
+
+    Xvfb(Process process, string display)
+    {
+        _process = process;
+        Display = display;
+    }
+
+    public static Xvfb? TryStart()
+    {
+        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24" }) psi.ArgumentList.Add(a);
+        Process p;
+        try { p = Process.Start(psi)!; }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+        _ = p.StandardError.ReadToEndAsync();
+        var line = p.StandardOutput.ReadLine();
+        if (string.IsNullOrWhiteSpace(line)) { p.Kill(); return null; }
+        return new Xvfb(p, ":" + line.Trim());
+    }
+
+    public void Dispose()
+    {
+        try { _process.Kill(); } catch (InvalidOperationException) { }
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using Engine;
+using KYV;
+
+namespace PlayBench;
+
+/// <summary>
+/// Plays a list of shipped levels for a set time each, on whatever host drives the loop: boots to the lobby, builds
+/// each level, lets the scripted player press PLAY and drag, and builds the same level again whenever a result
+/// window led the game on to another. Runs in the input phase, before the scripted player.
+/// </summary>
+public sealed class PlaySession : IDisposable
+{
+    readonly EngineLoop _loop;
+    readonly IDisposable _hook;
+    Queue<uint>? _ids;
+    readonly double _seconds;
+    readonly float _frameSeconds;
+    public readonly PlayRecorder Recorder;
+    public readonly ScriptedPlayer Player;
+    public readonly List<LevelResult> Results = new();
+    /// <summary>Steady play of every level, together.</summary>
+    public readonly FrameSample AllSteady = new();
+    uint? _current;
+    int _segmentStart, _victoriesAtStart, _lossesAtStart, _cars;
+    double _startedAt;
+    bool _booted;
+
+    static readonly bool Debug = Environment.GetEnvironmentVariable("PLAYBENCH_DEBUG") is not null;
+    public bool Done { get; private set; }
+    public event Action? Finished;
+
+    public PlaySession(EngineLoop loop, IEnumerable<uint>? ids, double secondsPerLevel, float frameSeconds, int seed = 16)
+    {
+        _loop = loop;
+        _ids = ids is null ? null : new Queue<uint>(ids);
+        _seconds = secondsPerLevel;
+        _frameSeconds = frameSeconds;
+        Recorder = new PlayRecorder(loop);
+        Player = new ScriptedPlayer(loop, seed) { Enabled = false };
+        _hook = loop.AddHook(FramePhase.Input, Direct, order: -1500);
+    }
+
+    void Direct()
+    {
+        if (Done) return;
+        if (!_booted)
+        {
+            if (!Player.LobbyTakesInput) return;
+            _booted = true;
+            Recorder.Hook(Singleton<G>.Instance!.Game!);
+            // Without a list: every shipped level, now that the catalogue is loaded.
+            _ids ??= new Queue<uint>(LevelDriver.AllLevels());
+        }
+        double now = _loop.Clock.RealTime;
+        if (_current is null)
+        {
+            if (_ids!.Count == 0)
+            {
+                Done = true;
+                Player.Enabled = false;
+                Finished?.Invoke();
+                return;
+            }
+            Recorder.Clear();
+            _current = _ids.Dequeue();
+            LevelDriver.Build(_current.Value);
+            _cars = LevelDriver.Current!.CharactersContainer.AllCharacters.Count;
+            _segmentStart = Recorder.Profiler.Count;
+            _victoriesAtStart = Recorder.Victories;
+            _lossesAtStart = Recorder.Losses;
+            _startedAt = now;
+            Player.Enabled = true;
+            return;
+        }
+        if (now - _startedAt >= _seconds)
+        {
+            Results.Add(Collect(_current.Value));
+            _current = null;
+            return;
+        }
+        if (Debug && _loop.Clock.FrameCount % 60 == 0)
+        {
+            var lv = LevelDriver.Current;
+            var pl = lv?.Player;
+            Console.WriteLine($"t={now - _startedAt:F0} inPlay={LevelDriver.InPlay} drags={Player.Drags} clicks={Player.Clicks} player={(pl.IsAlive() ? pl!.Transform.Position.ToString() : "none")} finished={lv?.IsFinished} V={Recorder.Victories} L={Recorder.Losses}");
+        }
+        var main = Singleton<G>.Instance!.Windows!.GetWindow<MainWindow>();
+        if (main is not null && main.IsVisible() && LevelDriver.Current?.SceneObject.Name != "Level " + _current.Value)
+            LevelDriver.Build(_current.Value);
+    }
+
+    LevelResult Collect(uint id)
+    {
+        var steady = Recorder.Sample(PlayRecorder.Kind.Steady, _frameSeconds);
+        var first = Recorder.Sample(PlayRecorder.Kind.FirstSecond, _frameSeconds);
+        AllSteady.Add(steady);
+        if (Debug) ExplainHitches();
+        var sim = Spread.Of(steady.Simulation);
+        var (fps, worst) = FrameRate(Recorder.FrameStarts);
+        return new LevelResult(id, LevelDriver.ModeName(id), _cars, steady.Frames, sim.P50, sim.P99, sim.Max,
+            first.Simulation.Count == 0 ? 0 : first.Simulation.Max(), steady.Hitches, steady.BytesPerFrame, first.BytesPerFrame,
+            steady.CollectionsPerMinute, steady.Collections, Recorder.Victories - _victoriesAtStart, Recorder.Losses - _lossesAtStart,
+            fps, worst, Rows(steady));
+    }
+
+    static readonly long MinBytes = long.Parse(Environment.GetEnvironmentVariable("PLAYBENCH_DEBUG") is { Length: > 0 } v && char.IsDigit(v[0]) ? v : "2000");
+
+    void ExplainHitches()
+    {
+        var p = Recorder.Profiler;
+        for (int i = 0; i < Math.Min(p.Count, Recorder.Kinds.Count); i++)
+        {
+            if (FrameSample.SimulationOf(p, i) <= FrameSample.HitchMilliseconds && p.AllocatedBytes(i) < MinBytes) continue;
+            var parts = string.Join(" ", Enumerable.Range(0, FrameProfiler.PhaseCount).Select(ph => $"{(ProfilePhase)ph}={p.Milliseconds(i, (ProfilePhase)ph):F2}/{p.AllocatedBytes(i, (ProfilePhase)ph)}"));
+            Console.WriteLine($"frame {i} {Recorder.Kinds[i]} bytes={p.AllocatedBytes(i)} gc={p.Collections(i)} {parts}");
+        }
+    }
+
+    public static List<PhaseRow> Rows(FrameSample s)
+    {
+        var rows = new List<PhaseRow>();
+        for (int p = 0; p < FrameProfiler.PhaseCount; p++)
+        {
+            var spread = Spread.Of(s.Phases[p]);
+            rows.Add(new PhaseRow(((ProfilePhase)p).ToString(), spread.P50, spread.P99, spread.Max));
+        }
+        var sim = Spread.Of(s.Simulation);
+        rows.Add(new PhaseRow("All but rendering", sim.P50, sim.P99, sim.Max));
+        var frame = Spread.Of(s.Frame);
+        rows.Add(new PhaseRow("Whole frame", frame.P50, frame.P99, frame.Max));
+        return rows;
+    }
+
+    /// <summary>Mean frames per second over the stretch, and the fewest frames any one second of it held.</summary>
+    static (double Mean, double WorstSecond) FrameRate(List<long> starts)
+    {
+        if (starts.Count < 2) return (0, 0);
+        double f = Stopwatch.Frequency;
+        double mean = (starts.Count - 1) / ((starts[^1] - starts[0]) / f);
+        int worst = int.MaxValue;
+        int j = 0;
+        for (int i = 0; i < starts.Count; i++)
+        {
+            while (j < starts.Count && (starts[j] - starts[i]) / f < 1.0) j++;
+            if (j == starts.Count) break;
+            worst = Math.Min(worst, j - i);
+        }
+        return (mean, worst == int.MaxValue ? mean : worst);
+    }
+
+    public void Dispose()
+    {
+        _hook.Dispose();
+        Player.Dispose();
+        Recorder.Dispose();
+    }
+}

@@ -1,0 +1,16 @@
+namespace PlayBench;
+
+/// <summary>What the measuring runs hand back to the report, one JSON line each.</summary>
+public sealed record BootResult(string Host, double ProcessToMainMs, double MainToWindowMs, double ToLobbyMs, int Frames);
+
+public sealed record BootStep(string Name, double Ms);
+
+public sealed record PhaseRow(string Phase, double P50, double P99, double Max);
+
+public sealed record LevelResult(
+    uint Id, string Mode, int Cars, int Frames, double SimP50, double SimP99, double SimMax, double FirstSecondMax,
+    int Hitches, double BytesPerFrame, double FirstSecondBytesPerFrame, double CollectionsPerMinute, int Collections,
+    int Victories, int Losses, double Fps, double WorstSecondFps, List<PhaseRow> Phases);
+
+public sealed record PlayResult(string Host, List<LevelResult> Levels, List<PhaseRow> Phases, double BytesPerFrame,
+    double CollectionsPerMinute, double Fps, double WorstSecondFps);

@@ -1,0 +1,43 @@
+using CarCombat.Bot;
+using Zentrova.Autogen;
+
+namespace CarCombat.Tests.Gameplay.Level;
+
+/// <summary>The bot plays a fixed, seeded sample of the shipped levels to their ends, as a player would.</summary>
+public class ShippedLevelsPlayTests
+{
+    // Generous while the levels are long; every level of the sample ends well inside it.
+    const float LevelBound = 600f;
+    const float TurnGapBound = 20f;
+
+    // Reward icons of the cars are not drawn yet; the win window logs their absence.
+    static bool KnownContentGap(string line) => line.StartsWith("LevelRewardFiller: icon UI/Icons/Cars/", StringComparison.Ordinal);
+
+    [Theory]
+    [InlineData(1u, EnumLevelType.TUTORIAL, EnumGameMode.KILL_ALL_CARS)]
+    [InlineData(2u, EnumLevelType.COMMON, EnumGameMode.KILL_ALL_CARS)]
+    [InlineData(10u, EnumLevelType.BOSS, EnumGameMode.KILL_ALL_CARS)]
+    [InlineData(12u, EnumLevelType.PVP, EnumGameMode.SCORE)]
+    public void A_shipped_level_plays_to_its_end(uint level, EnumLevelType type, EnumGameMode mode)
+    {
+        var result = GameBot.PlayFresh(level, seed: 7, new BotOptions { MaxGameSeconds = LevelBound });
+
+        Assert.Equal((type, mode), (result.Type, result.Mode));
+        Assert.True(result.Outcome != LevelOutcome.TimedOut, result.ToString());
+        Assert.True(result.LongestTurnGap < TurnGapBound, result.ToString());
+        Assert.True(result.PlayerTurns > 1, result.ToString());
+        Assert.Empty(result.Escapes);
+        Assert.Equal(0, result.Falls);
+        Assert.DoesNotContain(result.Errors, e => !KnownContentGap(e));
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_level_the_same_way()
+    {
+        var options = new BotOptions { MaxGameSeconds = 30f };
+        var first = GameBot.PlayFresh(3, 11, options);
+        var second = GameBot.PlayFresh(3, 11, options);
+        Assert.Equal(first.ToString(), second.ToString());
+        Assert.True(first.Turns > 10, first.ToString());
+    }
+}

@@ -1,0 +1,70 @@
+using Engine.Hosting;
+using Engine.Platform;
+using Raylib_cs;
+
+namespace Engine.Tests.Hosting;
+
+public class PointerButtonLatchTests
+{
+    // Each frame: the button state read that frame, whether a press event arrived since the last frame,
+    // and the state the loop must see.
+    public static TheoryData<string, (bool Down, bool Event, bool Seen)[]> Frames => new()
+    {
+        { "a press shorter than a frame is one frame down, then up", new[] { (false, true, false), (false, false, true), (false, false, false), (false, false, false) } },
+        { "a held press whose event came a frame early is one press", new[] { (false, true, false), (true, false, true), (true, false, true), (false, false, false) } },
+        { "a held press whose event came with it is one press", new[] { (true, true, true), (true, false, true), (false, false, false) } },
+        { "a short click followed by a held press releases in between", new[] { (false, true, false), (false, false, true), (true, false, false), (true, false, true) } },
+        { "no press, nothing", new[] { (false, false, false), (false, false, false) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void The_loop_sees_every_press_once(string situation, (bool Down, bool Event, bool Seen)[] frames)
+    {
+        var latch = new PointerButtonLatch();
+        for (int i = 0; i < frames.Length; i++)
+            Assert.True(frames[i].Seen == latch.Next(frames[i].Down, frames[i].Event), situation + ", frame " + i);
+    }
+}
+
+public class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(null, null, true, true, "DISPLAY is not set")]
+    [InlineData(null, "wayland-0", true, true, "needs XWayland")]
+    [InlineData(":99", null, true, false, "The display :99 does not answer")]
+    [InlineData(":0", "wayland-0", true, true, null)]
+    [InlineData(null, null, false, false, null)]
+    public void A_window_is_made_only_on_a_display_that_answers(string? display, string? wayland, bool linux, bool answers, string? problem)
+    {
+        var result = DisplayCheck.Problem(display, wayland, linux, _ => answers);
+        if (problem is null) Assert.Null(result);
+        else Assert.Contains(problem, result);
+    }
+
+    [Fact]
+    public void An_x_server_that_is_not_there_does_not_answer()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var unused = Enumerable.Range(600, 50).First(n => !File.Exists("/tmp/.X11-unix/X" + n));
+        Assert.False(DisplayCheck.X11Answers(":" + unused));
+    }
+}
+
+[Collection(Platform.PlatformGlobals.Name)]
+public class RaylibLogTests
+{
+    [Fact]
+    public void Raylib_warnings_reach_the_platform_log_and_its_information_stays_out()
+    {
+        RaylibLog.Install();
+        using var log = PlatformLog.Capture();
+        Raylib.TraceLog(TraceLogLevel.Info, "raylib chatter");
+        Raylib.TraceLog(TraceLogLevel.Warning, "raylib warning 42");
+        RaylibLog.Quietly(() => Raylib.TraceLog(TraceLogLevel.Warning, "detail behind our own line"));
+
+        Assert.True(log.Contains(LogLevel.Warning, "raylib warning 42"));
+        Assert.False(log.Contains(LogLevel.Info, "raylib chatter"));
+        Assert.True(log.Contains(LogLevel.Warning, "detail behind our own line"));
+    }
+}
