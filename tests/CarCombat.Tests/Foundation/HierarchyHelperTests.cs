@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Hosting;
 
@@ -110,9 +111,14 @@ public class HierarchyHelperTests : IDisposable
         root.Transform.GetComponentsRecursive(all);
         Assert.Single(all);
 
+        root.Transform.Position = new Vector3(0f, 1f, 0f);
+        right.Transform.LocalPosition = new Vector3(3f, 0f, 5f);
         right.Transform.SetLocalPositionY(4f);
+        Assert.Equal(new Vector3(3f, 4f, 5f), right.Transform.LocalPosition);
+        Assert.Equal(5f, right.Transform.Position.Y);
         right.Transform.SetPositionY(2f);
         Assert.Equal(2f, right.Transform.Position.Y);
+        Assert.Equal(new Vector3(3f, 1f, 5f), right.Transform.LocalPosition);
         root.Transform.DestroyChilds();
         Assert.Equal(0, root.Transform.ChildCount);
     }

@@ -98,13 +98,20 @@ public class TimerTests
     {
         using var host = new HeadlessHost();
         Rng.InitState(5);
+        float drawn = Rng.Range(2f, 3f);
+        Rng.InitState(5);
         var timer = new RandomRangeTimer(2f, 3f);
-        float d = timer.GetRandomDesiredTime();
-        Assert.InRange(d, 2f, 3f);
-        timer.Tick(3.01f);
+        Assert.InRange(drawn, 2f, 3f);
+
+        // It runs for the duration it drew, not for the range's end.
+        timer.Tick(drawn - 0.01f);
+        Assert.False(timer.IsCompleted);
+        timer.Tick(0.02f);
         Assert.True(timer.IsCompleted);
         timer.Reset();
         Assert.False(timer.IsCompleted);
+        timer.Tick(drawn + 0.01f);
+        Assert.True(timer.IsCompleted);
     }
 
     [Fact]

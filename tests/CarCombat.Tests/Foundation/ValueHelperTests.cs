@@ -109,12 +109,14 @@ public class ValueHelperTests
     [Fact]
     public void Canvas_positions_are_relative_to_the_centre()
     {
-        using var host = new HeadlessHost(new HostOptions { Width = 400, Height = 800 });
+        using var host = new HeadlessHost(new HostOptions { Width = 800, Height = 600 });
         var canvas = new Engine.SceneObject("Canvas").AddComponent<Canvas>();
-        Assert.Equal(Vector3.Zero, canvas.ScreenToCanvasPosition(new Vector3(200, 400, 0)));
-        var corner = canvas.ViewportToCanvasPosition(new Vector3(1, 1, 0));
-        Assert.Equal(new Vector3(1f, 1f, 0f), canvas.CanvasToViewportPosition(corner));
-        Assert.Equal(Vector3.Zero, canvas.ViewportToCanvasPosition(new Vector3(0.2f, 0.3f, 0), new Vector3(0.2f, 0.3f, 0)));
+        Assert.Equal(new Vector3(200f, -150f, 0f), canvas.ViewportToCanvasPosition(new Vector3(0.75f, 0.25f, 0)));
+        Assert.Equal(new Vector3(200f, -150f, 0f), canvas.ScreenToCanvasPosition(new Vector3(600, 150, 0)));
+        Assert.Equal(new Vector3(0.75f, 0.25f, 0f), canvas.CanvasToViewportPosition(new Vector3(200f, -150f, 0f)));
+        Assert.Equal(Vector3.Zero, canvas.ScreenToCanvasPosition(new Vector3(400, 300, 0)));
+        // Against another anchor: the bottom-left corner.
+        Assert.Equal(new Vector3(600f, 150f, 0f), canvas.ViewportToCanvasPosition(new Vector3(0.75f, 0.25f, 0), Vector3.Zero));
         Assert.False(canvas.TryCanvasToWorldPosition(Vector3.Zero, 5f, out _));
     }
 

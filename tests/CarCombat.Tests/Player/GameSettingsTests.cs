@@ -88,7 +88,16 @@ public sealed class GameSettingsTests : IDisposable
     {
         var config = TestCatalogue.Levels(1, null, new[] { EnumLevelType.BOSS }, new[] { EnumLevelType.PVP });
         var levels = new LevelSettings(config);
-        for (int i = 0; i < 20; i++)
-            Assert.Contains(levels.GetRandomPattern(), new[] { config.customPatterns[0].sequence, config.customPatterns[1].sequence });
+        Engine.Rng.InitState(11);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 40; i++)
+        {
+            var pattern = levels.GetRandomPattern();
+            int index = Array.FindIndex(new[] { config.customPatterns[0].sequence, config.customPatterns[1].sequence }, p => ReferenceEquals(p, pattern));
+            Assert.NotEqual(-1, index);
+            seen.Add(index);
+        }
+        // Every configured pattern comes up, not just the first.
+        Assert.Equal(2, seen.Count);
     }
 }

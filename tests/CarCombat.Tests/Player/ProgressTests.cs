@@ -141,7 +141,9 @@ public sealed class ProgressTests : IDisposable
         progress.Save(data);
         data.progress.sequence.Clear();
         Assert.Equal(new uint[] { 10, 11, 12 }, GameSettings.Levels.DefaultSequence);
-        Assert.Same(SequenceBuilder.BuildDefault(), SequenceBuilder.BuildDefault());
+        // Neither the saved list nor the live one is the configured list itself.
+        Assert.NotEmpty(progress.Sequence);
+        Assert.NotSame(SequenceBuilder.BuildDefault(), progress.Sequence);
     }
 
     public static TheoryData<string, string> BrokenCatalogues => new()

@@ -117,9 +117,13 @@ public sealed class CarEffectsTests : IDisposable
         Assert.Empty(_effects.WheelEffects);
         Assert.Null(EffectOf(_nitro, 0));
         Assert.Equal(4, _design.ChildCount); // the mount points alone
+        // Without particles the calls still land: nothing emits, and the hit sequence still plays.
         _effects.SetBurnoutPower(1f, 0.5f);
+        _effects.PlayFeedbacks(CarEffects.Feedbacks.BURNOUT);
         _effects.StopFeedbacks(CarEffects.Feedbacks.BURNOUT);
+        Assert.Empty(_effects.WheelEffects);
         _effects.PlayFeedbacks(CarEffects.Feedbacks.HIT);
+        Assert.True(_hit.IsPlaying);
     }
 
     [Theory]

@@ -79,20 +79,37 @@ public class StartupServicesTests : ResourceFixture
         Assert.True(Host.RunUntil(() => view.Amount >= 0.2f, 60));
     }
 
-    [Theory]
-    [InlineData(0, "Event: level_start {0}", "Start", 1)]
-    [InlineData(1, "Event: level_finish (victory) {0}", "Complete", 0)]
-    [InlineData(2, "Event: level_finish (lose) {0}", "Fail", 1)]
-    public void Level_hooks_report_the_level_number_from_the_progress(int hook, string format, string status, int offset)
+    /// <summary>The progression events the analytics received, as "Status Level_NNN", in order.</summary>
+    static List<string> Progressions()
     {
-        int level = (int)Save.Progress.CompletedLevels + offset;
-        string line = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, level);
-        string progression = status + " Level_" + level.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
-        ProductStatistics.Init();
-        using var log = PlatformLog.Capture();
-        (hook switch { 0 => G.LevelStartHook, 1 => G.LevelVictoryHook, _ => G.LevelLoseHook })();
+        var seen = new List<string>();
+        foreach (var c in ServiceRecorder.ReadAll())
+            if (c.Call == "progression")
+                seen.Add(c.Args.GetProperty("status").GetString() + " " + c.Args.GetProperty("progression01").GetString());
+        return seen;
+    }
 
-        Assert.True(log.Contains(LogLevel.Info, line));
-        Assert.Contains(ServiceRecorder.ReadAll(), c => c.Call == "progression" && progression == c.Args.GetProperty("status").GetString() + " " + c.Args.GetProperty("progression01").GetString());
+    [Fact]
+    public void A_level_reports_its_end_with_the_number_of_its_start()
+    {
+        Host.Loop.Scenes.Load(1);
+        var root = Singleton<G>.Instance!;
+        Assert.True(Host.RunUntil(() => root.Game?.Session?.Level is not null, 60));
+        var game = root.Game!;
+        using var log = PlatformLog.Capture();
+
+        game.LaunchLevel();
+        game.OnVictory();
+        Host.Step(2);
+        game.CreateLevel();
+        Host.Step(2);
+        game.LaunchLevel();
+        game.OnLose();
+
+        Assert.Equal(["Start Level_001", "Complete Level_001", "Start Level_002", "Fail Level_002"], Progressions());
+        Assert.True(log.Contains(LogLevel.Info, "Event: level_start 1"));
+        Assert.True(log.Contains(LogLevel.Info, "Event: level_finish (victory) 1"));
+        Assert.True(log.Contains(LogLevel.Info, "Event: level_start 2"));
+        Assert.True(log.Contains(LogLevel.Info, "Event: level_finish (lose) 2"));
     }
 }

@@ -114,6 +114,15 @@ public class Level : Component
         CharactersContainer = new CharactersContainer(cars.ToArray());
     }
 
+    // A level cleared before its end (a retry, a skip) lets go of the kept control panel, or the panel's events
+    // would keep this level and its cars alive for the rest of the run.
+    protected override void OnDestroy()
+    {
+        if (_tutorialPanel is not null) _tutorialPanel.OnHoldStart -= HideTutorial;
+        _tutorialPanel = null;
+        _controlManager?.Release();
+    }
+
     public void DieHandler(Character car)
     {
         car.OnDie -= DieHandler;

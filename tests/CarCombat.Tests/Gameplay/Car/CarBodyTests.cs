@@ -93,12 +93,30 @@ public class CarBodyTests : IDisposable
     {
         var record = CarWorld.Skin().stats;
         record.clashDealMult = 2; record.clashReceiveMult = 3;
-        var stats = new CarStats(record);
-        Assert.Equal(12f, stats.MaxSpeed);
-        Assert.Equal(2f, stats.ClashDealMult);
-        Assert.Equal(3f, stats.ClashReceiveMult);
-        stats._maxSpeedBonusMultiplier = 1.5f;
-        Assert.Equal(18f, stats.MaxSpeed);
+        GameSettings.Load(CarCombat.Tests.Player.TestCatalogue.Levels(),
+            CarCombat.Tests.Player.TestCatalogue.Buffs((EnumBuffType.BUFF_SPEED, 3), (EnumBuffType.BUFF_KNOCKBACK, 2)));
+        Save.Buffs.Load(new Zentrova.Autogen.DataGame());
+        try
+        {
+            var stats = new CarStats(record);
+            stats.ApplyBuffs();
+            Assert.Equal(12f, stats.MaxSpeed);
+            Assert.Equal(2f, stats.ClashDealMult);
+            Assert.Equal(3f, stats.ClashReceiveMult);
+
+            // Bought levels multiply speed and dealt knockback by their level's value; what a car takes is untouched.
+            Save.Buffs.UpgradeLevel(EnumBuffType.BUFF_SPEED);
+            Save.Buffs.UpgradeLevel(EnumBuffType.BUFF_SPEED);
+            Save.Buffs.UpgradeLevel(EnumBuffType.BUFF_KNOCKBACK);
+            stats.ApplyBuffs();
+            Assert.Equal(12f * 1.2f, stats.MaxSpeed, 4);
+            Assert.Equal(2f * 1.1f, stats.ClashDealMult, 4);
+            Assert.Equal(3f, stats.ClashReceiveMult);
+        }
+        finally
+        {
+            Save.Buffs.Load(new Zentrova.Autogen.DataGame());
+        }
     }
 
     [Theory]

@@ -130,9 +130,13 @@ public class CharacterReadyTests : IDisposable
         car.SetHighlightVisible(false);
         Assert.False(outline.IsShown);
 
-        EngineObject.DestroyImmediate(outline);
+        // A car whose outline is gone before it starts: highlighting it is harmless and touches no other car.
         var bare = Spawn(ControlType.AI);
+        EngineObject.DestroyImmediate(bare.GetComponentInChildren<Outline>(true)!);
+        Assert.Null(bare.GetComponentInChildren<Outline>(true));
         _world.Host.Step();
         bare.SetHighlightVisible(true);
+        bare.SetHighlightVisible(false);
+        Assert.False(outline.IsShown);
     }
 }
