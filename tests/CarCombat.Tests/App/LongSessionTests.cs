@@ -16,6 +16,9 @@ public class LongSessionTests
     {
         using var bot = GameBot.Boot(new BotOptions { FrameTime = FrameTime, MaxGameSeconds = 40f });
         for (int i = 0; i < Round.Length; i++) bot.Play(Round[i], 100 + i);
+        // Both result windows are kept once made; the round may bring no loss (or no win) of its own.
+        bot.Windows.GetOrCreateWindow<WinWindow>();
+        bot.Windows.GetOrCreateWindow<LoseWindow>();
 
         // The first and the last level are the same level on the same seed, so they end alike.
         bot.Play(Round[0], 1);
