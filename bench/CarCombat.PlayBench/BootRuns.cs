@@ -21,7 +21,11 @@ static class BootRuns
             host.Step();
             frames++;
         }
-        if (Environment.GetEnvironmentVariable("PLAYBENCH_DEBUG") is not null) ScriptedPlayer.Explain();
+        if (Environment.GetEnvironmentVariable("PLAYBENCH_DEBUG") is not null)
+        {
+            ScriptedPlayer.Explain();
+            Console.WriteLine($"jit {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompiledILBytes()} IL bytes; gcs {GC.CollectionCount(0)}; alloc {GC.GetTotalAllocatedBytes() / 1024} KB");
+        }
         return new BootResult("headless", main, 0, Program.SinceProcessStart(), frames);
     }
 
@@ -33,17 +37,24 @@ static class BootRuns
         SceneFiles.RegisterAll(host.Loop.Scenes);
         host.Loop.Scenes.Load(0);
         using var player = new ScriptedPlayer(host.Loop, 1) { Enabled = false };
+        bool debug = Environment.GetEnvironmentVariable("PLAYBENCH_DEBUG") is not null;
+        var profiler = debug ? new FrameProfiler(256) : null;
+        host.Loop.Profiler = profiler;
         double lobby = 0;
         int frames = 0;
         using var watch = host.Loop.AddHook(FramePhase.Input, () =>
         {
             if (lobby > 0) return;
             frames++;
+            if (debug) Console.WriteLine($"frame {frames} at {Program.SinceProcessStart():F0} ms");
             if (!player.LobbyTakesInput) return;
             lobby = Program.SinceProcessStart();
             host.RequestQuit();
         }, order: -900);
         host.Run();
+        if (profiler is not null)
+            for (int i = 0; i < profiler.Count; i++)
+                Console.WriteLine($"row {i}: " + string.Join(" ", Enumerable.Range(0, FrameProfiler.PhaseCount).Select(ph => $"{(ProfilePhase)ph}={profiler.Milliseconds(i, (ProfilePhase)ph):F1}")));
         return new BootResult("window (Xvfb)", main, window - main, lobby, frames);
     }
 

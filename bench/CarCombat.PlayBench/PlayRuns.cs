@@ -27,7 +27,12 @@ static class PlayRuns
         }
         types?.Print();
         if (ledger is not null)
-            foreach (var (name, bytes, calls) in ledger.Entries().Take(40)) Console.WriteLine($"ledger {bytes,9} {calls,6} {name}");
+        {
+            foreach (var (name, bytes, calls, ms, max) in ledger.Entries().Where(e => e.Bytes > 0).Take(40))
+                Console.WriteLine($"ledger {bytes,9} B {calls,7} calls {ms,9:F1} ms max {max,7:F2} ms  {name}");
+            foreach (var (name, bytes, calls, ms, max) in ledger.Entries().OrderByDescending(e => e.MaxMilliseconds).Take(15))
+                Console.WriteLine($"slowest {max,7:F2} ms {calls,7} calls {ms,9:F1} ms {bytes,9} B  {name}");
+        }
         return Result("headless", session);
     }
 

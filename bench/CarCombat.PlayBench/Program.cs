@@ -33,6 +33,7 @@ public static class Program
             case "boot-steps": return Emit(BootRuns.Steps());
             case "play-headless": return Emit(PlayRuns.Headless(Seconds(args), Ids(args)));
             case "play-window": return Emit(PlayRuns.Window(Seconds(args), Ids(args)));
+            case "soak": return Soak.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 50, args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 0.1f);
             case "all": return Orchestrator.Run(args.Skip(1).ToArray());
             default:
                 Console.Error.WriteLine("Unknown measurement: " + mode);

@@ -4,6 +4,9 @@ public sealed class BotOptions
 {
     /// <summary>Real seconds per frame; the fixed physics step stays 0.02 s of game time.</summary>
     public float FrameTime { get; init; } = 0.05f;
+    /// <summary>The headless screen, in pixels: the portrait reference size by default.</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
     /// <summary>A level still running after this many game seconds ends as timed out.</summary>
     public float MaxGameSeconds { get; init; } = 600f;
     /// <summary>Where the game finds its resources; the repository's assets when null.</summary>

@@ -39,7 +39,7 @@ public sealed class GameBot : IDisposable
         PlatformLog.Sink = Collect;
         Resources.SetRoot(options.AssetsRoot ?? RepoAssets());
         Resources.ClearCache();
-        Host = new HeadlessHost { FrameTime = options.FrameTime };
+        Host = new HeadlessHost(new HostOptions { Width = options.Width, Height = options.Height }) { FrameTime = options.FrameTime };
     }
 
     /// <summary>Boots the game from its first scene through the loading screen into the lobby.</summary>

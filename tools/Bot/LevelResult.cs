@@ -20,6 +20,9 @@ public sealed record LevelResult(
     int Falls,
     IReadOnlyList<string> Escapes,
     IReadOnlyList<string> OffGroundTurns,
+    int ViewChecks,
+    int CarsOffScreen,
+    IReadOnlyList<string> OffScreenNotes,
     IReadOnlyDictionary<string, int> DeathsByCause,
     IReadOnlyList<string> Errors)
 {
@@ -27,5 +30,5 @@ public sealed record LevelResult(
 
     public override string ToString() =>
         $"level {Level} {Mode} seed {Seed}: {Outcome} after {GameSeconds:0.0} s, {Turns} turns ({PlayerTurns} the player's), " +
-        $"{StuckTurns} stuck, {OverdueTurns} overdue, longest gap {LongestTurnGap:0.0} s, {Falls} falls, {Escapes.Count} escapes, {Errors.Count} errors";
+        $"{StuckTurns} stuck, {OverdueTurns} overdue, longest gap {LongestTurnGap:0.0} s, {Falls} falls, {Escapes.Count} escapes, {CarsOffScreen} of {ViewChecks} views missing a car, {Errors.Count} errors";
 }

@@ -76,7 +76,7 @@ sealed class LevelRun
 
     public LevelResult Result(uint id, EnumGameMode mode, EnumLevelType type, int seed, IReadOnlyList<string> errors) =>
         new(id, mode, type, seed, _outcome ?? LevelOutcome.TimedOut, GameSeconds, _turns, _playerTurns,
-            _level.IsAlive() ? _level.Turns?.StuckTurns ?? 0 : 0, _level.IsAlive() ? _level.Turns?.OverdueTurns ?? 0 : 0, _longestGap, _falls, _escapes.ToArray(), _stuck.ToArray(),
+            _level.IsAlive() ? _level.Turns?.StuckTurns ?? 0 : 0, _level.IsAlive() ? _level.Turns?.OverdueTurns ?? 0 : 0, _longestGap, _falls, _escapes.ToArray(), _stuck.ToArray(), _viewChecks, _offScreen, _offScreenNotes.ToArray(),
             new Dictionary<string, int>(_deaths), errors);
 
     void End(LevelOutcome outcome)
@@ -141,6 +141,7 @@ sealed class LevelRun
         if (!Launched || Finished) return;
         NoteGap();
         WatchArena();
+        WatchView();
         if (_bot.Options.Trace is { } trace && GameSeconds >= _nextTrace)
         {
             if (_nextTrace == 0f) trace($"launched at game time {_launchTime:0.000000} frame {Time.FrameCount}");
@@ -173,6 +174,32 @@ sealed class LevelRun
             _escapes.Add($"{car.SceneObject.Name} at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) after {GameSeconds:0.0} s");
         }
     }
+
+    // Twice a game second once the view has settled: every car in play must stand inside the view, clear of its edges.
+    void WatchView()
+    {
+        if (GameSeconds < ViewSettleSeconds || GameSeconds < _nextViewCheck) return;
+        _nextViewCheck = GameSeconds + 0.5f;
+        var camera = _bot.MainCamera;
+        if (camera is null) return;
+        _viewChecks++;
+        foreach (var car in _cars)
+        {
+            if (!car.IsAlive() || !car.IsAlive) continue;
+            var v = camera.WorldToViewportPoint(car.Transform.Position);
+            if (v.Z > 0f && v.X >= ViewMargin && v.X <= 1f - ViewMargin && v.Y >= ViewMargin && v.Y <= 1f - ViewTopMargin) continue;
+            _offScreen++;
+            if (_offScreenNotes.Count < 5) _offScreenNotes.Add($"{car.SceneObject.Name} at viewport ({v.X:0.00}, {v.Y:0.00}) after {GameSeconds:0.0} s");
+            return;
+        }
+    }
+
+    const float ViewSettleSeconds = 2f;
+    const float ViewMargin = 0.02f;
+    const float ViewTopMargin = 0.08f;
+    float _nextViewCheck;
+    int _viewChecks, _offScreen;
+    readonly List<string> _offScreenNotes = new();
 
     static Bounds ArenaBounds(global::Level level)
     {

@@ -3,10 +3,14 @@ using Engine.Platform;
 
 /// <summary>
 /// What the game's logger and its framework twin share: the line format, the history and one lock that keeps
-/// history and the platform log in the same order when a worker thread logs too.
+/// history and the platform log in the same order when a worker thread logs too. The history keeps the most
+/// recent lines only (at most <see cref="MaxHistoryChars"/>), so a long session's log does not grow the heap.
 /// </summary>
 internal sealed class LogLines(StringBuilder history, bool padded)
 {
+    /// <summary>Past this length the oldest lines go, down to half of it.</summary>
+    public const int MaxHistoryChars = 64 * 1024;
+
     readonly object _gate = new();
 
     public string History()
@@ -31,7 +35,7 @@ internal sealed class LogLines(StringBuilder history, bool padded)
     public string FormatAndKeep(int frame, int tick, object? message)
     {
         var line = Format(frame, tick, message).ToString();
-        lock (_gate) history.Append(line);
+        lock (_gate) Keep(line);
         return line;
     }
 
@@ -40,10 +44,19 @@ internal sealed class LogLines(StringBuilder history, bool padded)
         var line = Format(frame, tick, message).ToString();
         lock (_gate)
         {
-            history.Append(line);
+            Keep(line);
             PlatformLog.Write(level, line);
         }
         hook?.Invoke(line);
+    }
+
+    void Keep(string line)
+    {
+        history.Append(line);
+        if (history.Length <= MaxHistoryChars) return;
+        int cut = history.Length - MaxHistoryChars / 2;
+        while (cut < history.Length && history[cut - 1] != '\n') cut++;
+        history.Remove(0, cut);
     }
 
     public void WriteSafe(LogLevel level, int frame, int tick, object? message) =>

@@ -85,8 +85,9 @@ public class LevelSettings
     /// <summary>The level's skybox material.</summary>
     public Engine.Rendering.Material GetLevelSkybox(uint id) => Assets.Load<Engine.Rendering.Material>(Get(id).Skybox);
 
-    public static SceneObject GetTemplateByID(uint id) =>
-        Assets.Load<SceneObject>(string.Format(CultureInfo.InvariantCulture, LevelTemplatePath, id));
+    public static SceneObject GetTemplateByID(uint id) => Assets.Load<SceneObject>(TemplatePath(id));
+
+    public static string TemplatePath(uint id) => string.Format(CultureInfo.InvariantCulture, LevelTemplatePath, id);
 
     LevelData Get(uint id) =>
         TryFind(id, out var level) ? level! : throw new KeyNotFoundException("Level " + id.ToString(CultureInfo.InvariantCulture) + " is not in the level catalogue.");

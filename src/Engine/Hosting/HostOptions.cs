@@ -2,6 +2,9 @@ namespace Engine.Hosting;
 
 public sealed class HostOptions
 {
+    /// <summary>The smallest window the player can resize to.</summary>
+    public const int MinWidth = 360, MinHeight = 640;
+
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "CarCombat";

@@ -34,6 +34,7 @@ public sealed class WindowHost : IDisposable
         RaylibLog.Install();
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created (is a display available?).");
+        Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         _presses = ButtonPressWatch.TryOpen();
         Raylib.SetTargetFPS(_options.TargetFps);

@@ -104,7 +104,7 @@ public sealed class EngineLoop : IDisposable
     {
         for (int i = 0; i < list.Count; i++)
         {
-            long since = AllocationLedger.Now;
+            var since = AllocationLedger.Now;
             try { list[i].Action(); }
             catch (Exception ex) { PlatformLog.Exception(ex, $"{phase} hook"); }
             if (i < list.Count) ledger.Charge(list[i].Action.Method, since);
@@ -138,15 +138,29 @@ public sealed class EngineLoop : IDisposable
         if (p is not null) t = p.Mark(ProfilePhase.Updates, t);
 
         Routines.Run(p?.Ledger);
-        Sync.Pump();
-        Scenes.Advance();
+        if (p?.Ledger is { } ledger)
+        {
+            var since = AllocationLedger.Now;
+            Sync.Pump();
+            ledger.Charge("Continuations", since);
+            since = AllocationLedger.Now;
+            Scenes.Advance();
+            ledger.Charge("Scene loads", since);
+        }
+        else
+        {
+            Sync.Pump();
+            Scenes.Advance();
+        }
         if (p is not null) t = p.Mark(ProfilePhase.Routines, t);
 
         RunUpdates(_lates, UpdateKind.Late);
         RunHooks(FramePhase.LateUpdate);
 
+        var destroying = p?.Ledger is null ? default : AllocationLedger.Now;
         ProcessDelayedDestroys(c);
         FlushDestroyed();
+        p?.Ledger?.Charge("Destruction", destroying);
         if (p is not null) t = p.Mark(ProfilePhase.LateUpdates, t);
 
         if (RenderEnabled) RunHooks(FramePhase.Render);
@@ -232,7 +246,7 @@ public sealed class EngineLoop : IDisposable
         {
             var c = list[i];
             if (c is null) continue;
-            long since = AllocationLedger.Now;
+            var since = AllocationLedger.Now;
             try
             {
                 switch (kind)
@@ -256,7 +270,10 @@ public sealed class EngineLoop : IDisposable
             comp.StartQueued = false;
             if (comp.Started || !comp.Live || comp.DestroyRequested) continue;
             comp.Started = true;
+            var ledger = Profiler?.Ledger;
+            var since = ledger is null ? default : AllocationLedger.Now;
             SafeCall(comp, static x => x.OnStart());
+            ledger?.Charge(("OnStart", comp.GetType().Name), since);
             if (comp.Live && !comp.DestroyRequested) Register(comp);
         }
         _starts.Clear();

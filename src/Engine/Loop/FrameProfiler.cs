@@ -124,29 +124,41 @@ public sealed class FrameProfiler
 }
 
 /// <summary>
-/// A diagnostic: managed bytes allocated per component type, hook method, routine and UI handler. When a profiler
-/// holds one, the loop runs its slower charged paths; without one, nothing of this runs.
+/// A diagnostic: managed bytes allocated and time spent per component type, hook method, routine body and UI
+/// handler. When a profiler holds one, the loop runs its slower charged paths; without one, nothing of this runs.
 /// </summary>
 public sealed class AllocationLedger
 {
-    readonly Dictionary<object, (long Bytes, long Calls)> _bytes = new();
+    readonly Dictionary<object, Entry> _entries = new();
 
-    /// <summary>Books the bytes allocated since <paramref name="since"/> to <paramref name="key"/> (a type or a method).</summary>
-    public void Charge(object key, long since)
+    public readonly record struct Mark(long Bytes, long Ticks);
+
+    struct Entry
     {
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - since;
-        if (bytes <= 0) return;
-        _bytes.TryGetValue(key, out var v);
-        _bytes[key] = (v.Bytes + bytes, v.Calls + 1);
+        public long Bytes, Calls, Ticks, MaxTicks;
     }
 
-    public static long Now => GC.GetAllocatedBytesForCurrentThread();
+    public static Mark Now => new(GC.GetAllocatedBytesForCurrentThread(), Stopwatch.GetTimestamp());
 
-    public void Clear() => _bytes.Clear();
+    /// <summary>Books what was allocated and spent since <paramref name="since"/> to <paramref name="key"/> (a type or a method).</summary>
+    public void Charge(object key, Mark since)
+    {
+        long ticks = Stopwatch.GetTimestamp() - since.Ticks;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - since.Bytes;
+        _entries.TryGetValue(key, out var e);
+        e.Bytes += bytes;
+        e.Calls++;
+        e.Ticks += ticks;
+        if (ticks > e.MaxTicks) e.MaxTicks = ticks;
+        _entries[key] = e;
+    }
 
-    /// <summary>The entries by bytes, largest first, as "bytes calls name".</summary>
-    public IEnumerable<(string Name, long Bytes, long Calls)> Entries() =>
-        _bytes.OrderByDescending(p => p.Value.Bytes).Select(p => (Name(p.Key), p.Value.Bytes, p.Value.Calls));
+    public void Clear() => _entries.Clear();
+
+    /// <summary>The entries, largest allocation first.</summary>
+    public IEnumerable<(string Name, long Bytes, long Calls, double Milliseconds, double MaxMilliseconds)> Entries() =>
+        _entries.OrderByDescending(p => p.Value.Bytes)
+            .Select(p => (Name(p.Key), p.Value.Bytes, p.Value.Calls, FrameProfiler.TicksToMilliseconds(p.Value.Ticks), FrameProfiler.TicksToMilliseconds(p.Value.MaxTicks)));
 
     static string Name(object key) => key switch
     {

@@ -20,6 +20,12 @@ public sealed class Mesh : IDisposable
     Model _model;
     bool _loaded, _failed, _ownsModel;
 
+    static int _live;
+    bool _disposed;
+
+    /// <summary>Meshes made and not yet disposed (the shared primitives included).</summary>
+    public static int LiveCount => Volatile.Read(ref _live);
+
     public string Name { get; set; }
     public PrimitiveType Primitive { get; }
     /// <summary>Local bounds centre and size (known for primitives; for model files once loaded).</summary>
@@ -30,6 +36,7 @@ public sealed class Mesh : IDisposable
 
     Mesh(string name, PrimitiveType primitive, string? file)
     {
+        Interlocked.Increment(ref _live);
         Name = name;
         Primitive = primitive;
         _file = file;
@@ -143,6 +150,11 @@ public sealed class Mesh : IDisposable
 
     public void Dispose()
     {
+        if (!_disposed)
+        {
+            _disposed = true;
+            Interlocked.Decrement(ref _live);
+        }
         if (!_loaded || !Raylib.IsWindowReady()) return;
         if (_ownsModel) Raylib.UnloadModel(_model);
         else foreach (var m in _gpu) Raylib.UnloadMesh(m);

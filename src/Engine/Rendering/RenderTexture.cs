@@ -12,6 +12,11 @@ public sealed class RenderTexture : IDisposable
     RenderTexture2D _target;
     bool _created, _disposed;
 
+    static int _live;
+
+    /// <summary>Render textures made and not yet disposed.</summary>
+    public static int LiveCount => Volatile.Read(ref _live);
+
     public string Name { get; set; }
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -19,6 +24,7 @@ public sealed class RenderTexture : IDisposable
 
     public RenderTexture(int width, int height, string name = "RenderTexture")
     {
+        Interlocked.Increment(ref _live);
         Name = name;
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
@@ -67,7 +73,9 @@ public sealed class RenderTexture : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Interlocked.Decrement(ref _live);
         Release();
+        Texture.Dispose();
     }
 
     public override string ToString() => $"{Name} ({Width}x{Height})";

@@ -15,6 +15,11 @@ public sealed class Texture : IDisposable
     TextureFilter _filter = TextureFilter.Bilinear;
     readonly RenderTexture? _target;
 
+    static int _live;
+
+    /// <summary>Textures made and not yet disposed (render targets' buffers included).</summary>
+    public static int LiveCount => Volatile.Read(ref _live);
+
     public string Name { get; set; }
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -38,6 +43,7 @@ public sealed class Texture : IDisposable
 
     Texture(string name, Image image)
     {
+        Interlocked.Increment(ref _live);
         Name = name;
         _image = image;
         _hasImage = true;
@@ -47,6 +53,7 @@ public sealed class Texture : IDisposable
 
     internal Texture(string name, RenderTexture target)
     {
+        Interlocked.Increment(ref _live);
         Name = name;
         _target = target;
         Width = target.Width;
@@ -123,6 +130,7 @@ public sealed class Texture : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Interlocked.Decrement(ref _live);
         if (_uploaded && Raylib.IsWindowReady()) Raylib.UnloadTexture(_gpu);
         _uploaded = false;
         if (_hasImage) Raylib.UnloadImage(_image);

@@ -16,6 +16,8 @@ public static class Resources
 
     /// <summary>Raised after the cache is dropped or the root moves, so modules with caches of their own drop them too.</summary>
     public static event Action? CacheCleared;
+    /// <summary>Raised after <see cref="Unload"/> dropped a path, so modules with caches of their own drop it too.</summary>
+    public static event Action<string>? Unloaded;
 
     static Resources()
     {
@@ -137,6 +139,27 @@ public static class Resources
         if (!IsValidPath(path)) return false;
         foreach (var _ in FilesFor(path)) return true;
         return false;
+    }
+
+    /// <summary>How many loads the cache holds (a long session's check that it stays bounded).</summary>
+    public static int CachedCount
+    {
+        get { lock (Gate) return Cache.Count; }
+    }
+
+    /// <summary>Drops what the cache holds for <paramref name="path"/> (every type), so it can be freed; the next
+    /// load reads the file again. Objects already made from it are not touched.</summary>
+    public static void Unload(string path)
+    {
+        lock (Gate)
+        {
+            List<(string, Type)>? keys = null;
+            foreach (var key in Cache.Keys)
+                if (key.Path == path) (keys ??= new()).Add(key);
+            if (keys is not null)
+                foreach (var key in keys) Cache.Remove(key);
+        }
+        Unloaded?.Invoke(path);
     }
 
     /// <summary>Drops cached assets (tests, content reloads).</summary>

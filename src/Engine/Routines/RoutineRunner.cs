@@ -47,7 +47,7 @@ public sealed class RoutineRunner
                     if (ledger is null) alive = r.Step(_clock);
                     else
                     {
-                        long since = AllocationLedger.Now;
+                        var since = AllocationLedger.Now;
                         var body = r.Body;
                         alive = r.Step(_clock);
                         ledger.Charge(body, since);

@@ -114,8 +114,8 @@ public sealed class SceneManager
         foreach (var root in s.RootList) root.GetComponentsInChildren(results);
     }
 
-    /// <summary>Every root object of the loaded and kept scenes (for broadcasts).</summary>
-    internal void CollectRoots(List<SceneObject> into)
+    /// <summary>Every root object of the loaded and kept scenes (broadcasts, a long session's census).</summary>
+    public void CollectRoots(List<SceneObject> into)
     {
         foreach (var s in _loaded) into.AddRange(s.RootList);
         into.AddRange(_kept.RootList);

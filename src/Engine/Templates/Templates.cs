@@ -24,6 +24,14 @@ public static class Templates
         Resources.RegisterLoader(Extension, typeof(SceneObject), file => LoadForResources(file.ResourcePath, typeof(SceneObject)));
         Resources.RegisterLoader(Extension, typeof(SettingsAsset), file => LoadForResources(file.ResourcePath, typeof(SettingsAsset)));
         Resources.CacheCleared += DropCache;
+        Resources.Unloaded += Drop;
+    }
+
+    // One path unloaded: its dormant tree leaves the dormant scene; copies already made stay as they are.
+    static void Drop(string path)
+    {
+        if (!Cache.Remove(path, out var asset)) return;
+        if (asset is SceneObject prefab) ObjectCloner.Dormant.RemoveRoot(prefab);
     }
 
     /// <summary>The dormant template at <paramref name="path"/>; throws when it is missing or bad.</summary>

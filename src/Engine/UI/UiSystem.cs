@@ -196,7 +196,7 @@ public sealed class UiSystem
             var c = obj.GetComponentAt(i);
             if (c is not T handler || !c.IsActiveAndEnabled) continue;
             var ledger = _loop.Profiler?.Ledger;
-            long since = ledger is null ? 0 : AllocationLedger.Now;
+            var since = ledger is null ? default : AllocationLedger.Now;
             try
             {
                 switch (handler)

@@ -13,9 +13,6 @@ public sealed class ShippedResourcesTests : IDisposable
         ?? throw new InvalidOperationException("Repository root not found");
     static string AssetsDir => Path.Combine(Root, "assets");
 
-    // Named by the configuration but not shipped yet; each is checked like the rest once its file exists.
-    static readonly string[] AwaitedSkies = { "Skybox/CitySkybox", "Skybox/DesertSkybox", "Skybox/NightSkybox", "Skybox/ParkSkybox" };
-
     readonly HeadlessHost _host = new();
 
     public ShippedResourcesTests() => Resources.SetRoot(AssetsDir);
@@ -46,7 +43,6 @@ public sealed class ShippedResourcesTests : IDisposable
         using var log = PlatformLog.Capture();
         foreach (var (kind, path) in Manifest())
         {
-            if (Array.IndexOf(AwaitedSkies, path) >= 0 && !Resources.Exists(path)) continue;
             bool found = kind switch
             {
                 "sprite" => Resources.Load<Sprite>(path) is not null,

@@ -72,6 +72,7 @@ public class LogTests
     public void Only_plain_operations_extend_the_history()
     {
         using var capture = new LogCapture(Morning);
+        ClearHistories(); // far from the length cap, so nothing is trimmed here
         string before = Log.GetHistory();
         Log.InfoSafe("safe");
         Log.ErrorSafe("safe");
@@ -111,11 +112,30 @@ public class LogTests
     public void Lines_from_several_threads_stay_whole_in_the_history()
     {
         using var capture = new LogCapture(Morning);
+        ClearHistories();
         string before = Log.GetHistory();
         Parallel.For(0, 400, i => Log.Debug("line " + i));
         var added = Log.GetHistory()[before.Length..].Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(400, added.Length);
         Assert.All(added, l => Assert.Matches(@"^9:5:7\.42 0\(0\) line \d+$", l));
         Assert.Equal(capture.Lines.Select(l => l.Text.TrimEnd('\n')), added);
+    }
+
+    [Fact]
+    public void A_long_session_keeps_only_the_latest_whole_lines()
+    {
+        using var capture = new LogCapture(Morning);
+        ClearHistories();
+        for (int i = 0; i < 20_000; i++) Log.Debug("window show ID=ControlWindow " + i);
+        string kept = Log.GetHistory();
+        Assert.InRange(kept.Length, LogLines.MaxHistoryChars / 2, LogLines.MaxHistoryChars);
+        Assert.EndsWith(" 0(0) window show ID=ControlWindow 19999\n", kept);
+        Assert.StartsWith("9:5:7.42 0(0) window show ID=ControlWindow ", kept);
+    }
+
+    static void ClearHistories()
+    {
+        Log.history.Clear();
+        FrameworkLog.history.Clear();
     }
 }

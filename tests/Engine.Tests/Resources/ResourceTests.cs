@@ -32,6 +32,27 @@ public sealed class ResourceTests : TemplateTestBase
         Assert.Empty(Log);
     }
 
+    [Fact]
+    public void Unload_drops_one_path_so_the_next_load_reads_the_file_again()
+    {
+        Write("Cars/A", """{ "name": "First" }""");
+        Write("Cars/B", "{}");
+        var a = Resources.Load<SceneObject>("Cars/A")!;
+        var b = Resources.Load<SceneObject>("Cars/B")!;
+        var copy = Objects.Instantiate(a);
+        int cached = Resources.CachedCount;
+
+        Write("Cars/A", """{ "name": "Second" }""");
+        Resources.Unload("Cars/A");
+        Assert.Equal(cached - 1, Resources.CachedCount);
+        Assert.Same(b, Resources.Load<SceneObject>("Cars/B"));
+        Assert.Equal("Second", Resources.Load<SceneObject>("Cars/A")!.Name);
+        Assert.Equal("First(Clone)", copy.Name);
+        Assert.True(copy.IsAlive());
+        Resources.Unload("Cars/None");
+        Assert.Empty(Log);
+    }
+
     [Theory]
     [InlineData("Cars/?")]
     [InlineData("Cars/*")]

@@ -47,6 +47,22 @@ public sealed class RectLayoutTests : UiFixture
         Assert.Equal(new Vector2(400, 400), Canvas.RectTransform.Size);
     }
 
+    [Theory]
+    [InlineData(400, 800, 2f)]   // the reference's shape
+    [InlineData(800, 800, 2f)]   // wider: the height decides
+    [InlineData(400, 1600, 2f)]  // taller: the width decides
+    [InlineData(100, 100, 0.25f)]
+    public void An_expanding_scaler_fits_the_whole_reference_on_the_screen(int w, int h, float scale)
+    {
+        var scaler = Canvas.SceneObject.AddComponent<CanvasScaler>();
+        scaler.Mode = ScaleMode.Expand;
+        scaler.ReferenceResolution = new Vector2(200, 400);
+        Host.Resize(w, h);
+        Host.Step();
+        Assert.Equal(scale, Canvas.ScaleFactor, 4);
+        Assert.True(Canvas.RectTransform.Size.X >= 200 - 1e-3f && Canvas.RectTransform.Size.Y >= 400 - 1e-3f);
+    }
+
     [Fact]
     public void ScaleRotationAndScreenPointConversion()
     {

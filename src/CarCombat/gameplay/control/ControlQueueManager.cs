@@ -121,6 +121,12 @@ public class ControlQueueManager
     {
         foreach (var queues in _queues.Values)
             foreach (var queue in queues) queue.DeactivateActiveCharacter();
+        Release();
+    }
+
+    /// <summary>Lets go of the control panel and the cars without touching the cars (a level being destroyed).</summary>
+    public void Release()
+    {
         foreach (var control in _controlOrder)
         {
             control.Close();

@@ -16,6 +16,8 @@ public class Level : Component
     public const string CharactersName = "Characters";
     public const string CarNameFormat = "Car{0}";
     public const int VictoryBonusCoins = 5;
+    /// <summary>Room the camera keeps around each car it frames.</summary>
+    public const float CarCameraRadius = 1.5f;
 
     [TemplateField] public Transform? _spawners;
     [TemplateField] public EnumGameMode _gameMode;
@@ -48,8 +50,7 @@ public class Level : Component
         LinkWorld();
         _controlManager = new ControlQueueManager(CharactersContainer, CreateHumanControl, ZombieSpawner);
 
-        var first = CharactersContainer.AllCharacters[0];
-        CameraManager.SetTarget(first.GetOrCreateFollowTarget().Transform, true);
+        CameraManager.SetTarget(CharactersContainer.AllCharacters[0].GetOrCreateFollowTarget().Transform, true);
         if (Player!.GetComponent<AudioListener>() is null) Player.AddComponent<AudioListener>();
         CameraManager.Activate(CameraTypeEnum.START);
 
@@ -60,6 +61,7 @@ public class Level : Component
     public void Play()
     {
         CameraManager.Activate(CameraTypeEnum.PLAY);
+        FrameAllCars();
         foreach (var car in CharactersContainer.AllCharacters) car.Init();
         Player?.SetHighlightVisible(true);
         ZombieSpawner?.StartTimer();
@@ -114,6 +116,15 @@ public class Level : Component
         CharactersContainer = new CharactersContainer(cars.ToArray());
     }
 
+    // A level cleared before its end (a retry, a skip) lets go of the kept control panel, or the panel's events
+    // would keep this level and its cars alive for the rest of the run.
+    protected override void OnDestroy()
+    {
+        if (_tutorialPanel is not null) _tutorialPanel.OnHoldStart -= HideTutorial;
+        _tutorialPanel = null;
+        _controlManager?.Release();
+    }
+
     public void DieHandler(Character car)
     {
         car.OnDie -= DieHandler;
@@ -155,6 +166,26 @@ public class Level : Component
         Windows?.GetWindow<TutorialWindow>()?.Hide();
         if (_tutorialPanel is not null) _tutorialPanel.OnHoldStart -= HideTutorial;
         _tutorialPanel = null;
+    }
+
+    // In play the camera frames every car (the lobby's view stays on the player's); a destroyed car leaves the frame.
+    void FrameAllCars()
+    {
+        var cars = CharactersContainer.AllCharacters;
+        var targets = new Transform[cars.Count];
+        var parameters = new CameraGroupTargetParameters[cars.Count];
+        for (int i = 0; i < cars.Count; i++)
+        {
+            targets[i] = cars[i].GetOrCreateFollowTarget().Transform;
+            parameters[i] = new CameraGroupTargetParameters(1f, CarCameraRadius);
+        }
+        CameraManager.SetTarget(targets, parameters, false);
+        CharactersContainer.OnRemoveCharacter += DropFromCamera;
+    }
+
+    static void DropFromCamera(Character car)
+    {
+        if (car.IsAlive()) CameraManager.GetTargetGroup()?.RemoveMember(car.GetOrCreateFollowTarget().Transform);
     }
 
     // The field objects reach the level in play through these links; a destroyed level gives none.

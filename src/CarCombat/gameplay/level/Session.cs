@@ -13,6 +13,7 @@ public class Session : Component
     Action? _victory;
     Action? _lose;
     int _earnedCoinsAmount;
+    uint? _templateLevel;
 
     public Level? Level { get; private set; }
     public SceneObject? LevelHolder { get; private set; }
@@ -80,6 +81,9 @@ public class Session : Component
 
     public void CreateLevel(uint level)
     {
+        // Only the level in play keeps its template cached: a long session would otherwise hold every level's.
+        if (_templateLevel is { } previous && previous != level) Resources.Unload(LevelSettings.TemplatePath(previous));
+        _templateLevel = level;
         if (!LevelHolder.IsAlive()) LevelHolder = new SceneObject(LevelHolderName);
         var copy = Objects.Instantiate(LevelSettings.GetTemplateByID(level), LevelHolder!.Transform, false);
         copy.Name = string.Format(CultureInfo.InvariantCulture, LevelNameFormat, level);

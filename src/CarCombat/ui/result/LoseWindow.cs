@@ -15,16 +15,23 @@ public class LoseWindow : ParameterlessWindow
     {
         _rewardButtonsSection?.SetCallback(OnRewardSectionResult);
         _rewardButtonsSection?.SetSkipText(SkipText);
+        // The offer stands only once the window has shown: a click during the open clip would build the level twice.
+        _rewardButtonsSection?.Hide();
     }
 
     protected override void OnShowed()
     {
         Ads.ShowInterstitial(AdPlacement);
+        _rewardButtonsSection?.Show();
         _rewardButtonsSection?.Begin();
         TimeManager.FreezeTime();
     }
 
-    protected override void OnHided() => TimeManager.NormalTime();
+    protected override void OnHided()
+    {
+        _rewardButtonsSection?.Hide();
+        TimeManager.NormalTime();
+    }
 
     public void OnRewardSectionResult(EnumRewardResult result)
     {

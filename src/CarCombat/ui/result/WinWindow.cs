@@ -24,7 +24,11 @@ public class WinWindow : ParameterlessWindow
     {
         _rewardButtonsSection?.SetCallback(OnRewardSectionResult);
         _rewardButtonsSection?.SetSkipText(SkipText);
+        // The offer stands only once the window has shown: a click during the open clip would bank the coins twice.
+        _rewardButtonsSection?.Hide();
     }
+
+    protected override void OnHided() => _rewardButtonsSection?.Hide();
 
     protected override void OnShowed()
     {

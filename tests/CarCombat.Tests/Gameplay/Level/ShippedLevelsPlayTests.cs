@@ -16,6 +16,7 @@ public class ShippedLevelsPlayTests
     [Theory]
     [InlineData(1u, EnumLevelType.TUTORIAL, EnumGameMode.KILL_ALL_CARS)]
     [InlineData(2u, EnumLevelType.COMMON, EnumGameMode.KILL_ALL_CARS)]
+    [InlineData(3u, EnumLevelType.COMMON, EnumGameMode.KILL_ALL_CARS)]
     [InlineData(10u, EnumLevelType.BOSS, EnumGameMode.KILL_ALL_CARS)]
     [InlineData(12u, EnumLevelType.PVP, EnumGameMode.SCORE)]
     public void A_shipped_level_plays_to_its_end(uint level, EnumLevelType type, EnumGameMode mode)
@@ -28,6 +29,9 @@ public class ShippedLevelsPlayTests
         Assert.True(result.PlayerTurns > 1, result.ToString());
         Assert.Empty(result.Escapes);
         Assert.Equal(0, result.Falls);
+        // The play view holds every car in play, the player's and its targets, at 540x960.
+        Assert.True(result.ViewChecks > 10, result.ToString());
+        Assert.True(result.CarsOffScreen == 0, string.Join(" | ", result.OffScreenNotes));
         Assert.DoesNotContain(result.Errors, e => !KnownContentGap(e));
     }
 

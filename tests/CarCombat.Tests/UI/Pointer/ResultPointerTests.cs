@@ -22,8 +22,10 @@ public class ResultPointerTests : IDisposable
         _game.ClickAndSettle("PlayButton");
         Assert.False(_game.IsVisible<MainWindow>());
         foreach (var car in Level.CharactersContainer.EnemiesFor(Level.Player!)) car.Kill();
-        Assert.True(_game.Host.RunUntil(() => _game.IsVisible<WinWindow>(), 600), "no win window");
     }
+
+    // The window's open clip lasts 0.3 s: nothing may be clicked before it has shown, and its buttons stand within 1 s.
+    const int ShownAtTheEarliest = 15;
 
     /// <summary>Frames from now until the named button can be clicked.</summary>
     int FramesUntilButton(string name)
@@ -46,7 +48,7 @@ public class ResultPointerTests : IDisposable
             uint completed = Save.Progress.CompletedLevels, coins = _game.Coins;
             var level = Level;
             PlayAndWin();
-            Assert.InRange(FramesUntilButton("Skip/Button"), 0, OneSecond);
+            Assert.InRange(FramesUntilButton("Skip/Button"), ShownAtTheEarliest, OneSecond);
             int earned = _game.Game!.Session.EarnedCoins;
             Assert.Equal(WinWindow.SkipText, _game.Pointer.Find("Skip/Button").GetComponentInChildren<Engine.UI.Text>()!.Content);
 
@@ -68,8 +70,7 @@ public class ResultPointerTests : IDisposable
         string name = level.SceneObject.Name;
         uint coins = _game.Coins;
         Level.Player!.Kill();
-        Assert.True(_game.Host.RunUntil(() => _game.IsVisible<LoseWindow>(), 600));
-        Assert.InRange(FramesUntilButton("Skip/Button"), 0, OneSecond);
+        Assert.InRange(FramesUntilButton("Skip/Button"), ShownAtTheEarliest, OneSecond);
         Assert.Equal(LoseWindow.SkipText, _game.Pointer.Find("Skip/Button").GetComponentInChildren<Engine.UI.Text>()!.Content);
 
         _game.Click("Skip/Button");
@@ -88,7 +89,7 @@ public class ResultPointerTests : IDisposable
         var item = new LevelRewardProgression(LevelRewardProgression.DefaultAlias).RewardItem.item.itemAmount.protoId;
         var level = Level;
         PlayAndWin();
-        Assert.InRange(FramesUntilButton("RewardButton/Button"), 0, OneSecond);
+        Assert.InRange(FramesUntilButton("RewardButton/Button"), ShownAtTheEarliest, OneSecond);
         Assert.True(_game.IsVisible<ItemRewardWindow>());
         Assert.Equal(ItemRewardWindow.TakeText, _game.Pointer.Find("RewardButton/Button").GetComponentInChildren<Engine.UI.Text>()!.Content);
         AssertModelSeenByPreviewCamera(_game.Window<ItemRewardWindow>());

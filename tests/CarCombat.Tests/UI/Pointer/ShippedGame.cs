@@ -8,18 +8,22 @@ using Zentrova.Autogen;
 namespace CarCombat.Tests.UI.Pointer;
 
 /// <summary>
-/// The shipped game booted from its first scene on a headless 540x960 screen with a fresh data directory, up to the
+/// The shipped game booted from its first scene on a headless screen (540x960 unless told) with a fresh data directory, up to the
 /// lobby; the player's hand is <see cref="Pointer"/>: a press and a release at a button's on-screen centre.
 /// </summary>
 public sealed class ShippedGame : IDisposable
 {
-    public readonly HeadlessHost Host = new(new HostOptions { Width = 540, Height = 960 });
+    public readonly HeadlessHost Host;
     public readonly Engine.Platform.LogCapture Log;
     readonly TemporaryDataDirectory _data;
     public readonly UiPointer Pointer;
 
-    public ShippedGame()
+    public ShippedGame() : this(540, 960) { }
+
+    /// <summary>The game on a screen of the given size in pixels.</summary>
+    public ShippedGame(int width, int height)
     {
+        Host = new HeadlessHost(new HostOptions { Width = width, Height = height });
         _data = DataDirectory.UseTemporary();
         Pointer = new UiPointer(Host, () => Manager);
         Log = PlatformLog.Capture();

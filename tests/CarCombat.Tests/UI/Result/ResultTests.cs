@@ -30,8 +30,8 @@ public class ResultTests : BonusWorld
         _game.Session.AddEarnedCoins(earned);
         var window = Windows.GetOrCreateWindow<WinWindow>()!;
         window.Show();
-        // The open clip ends (0.3 s); the reward bar's fill (0.5 s) is still running.
-        Host.RunSeconds(0.4f);
+        // The open clip ends (0.3 s); the reward bar's fill (0.3 s) is still running.
+        Host.RunSeconds(0.35f);
         return window;
     }
 
