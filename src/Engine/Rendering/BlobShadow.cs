@@ -12,6 +12,7 @@ public sealed class BlobShadow : Renderer
 {
     const float Lift = 0.02f;          // above the surface, clear of its depth
     const float RayStart = 0.5f;       // the ray starts this far above the object's origin
+    const float MaxShift = 2f;
 
     /// <summary>Full width (the object's right axis) and length (its forward axis) of the disc on the ground.</summary>
     [TemplateField] public Vector2 Size = new(1f, 1f);
@@ -21,6 +22,8 @@ public sealed class BlobShadow : Renderer
     [TemplateField] public string[] Surfaces = Array.Empty<string>();
     /// <summary>Centre of the disc in the object's horizontal axes (x right, y forward).</summary>
     [TemplateField] public Vector2 Offset;
+    /// <summary>Height of the object's bulk above its origin: the disc is pushed away from the sun by its slant.</summary>
+    [TemplateField] public float CasterHeight = 0.3f;
 
     int _mask;
     bool _maskReady;
@@ -62,6 +65,19 @@ public sealed class BlobShadow : Renderer
         return true;
     }
 
+    // Along the sun's rays to the ground: away from the light, further the higher the object is.
+    Vector3 SunShift(Vector3 point)
+    {
+        var sun = RenderWorld.Of(EngineLoop.Current).Sun;
+        if (sun is null) return Vector3.Zero;
+        var d = sun.Transform.Forward;
+        if (d.Y > -0.2f) return Vector3.Zero;
+        float height = MathF.Max(0f, Transform.Position.Y - point.Y) + CasterHeight;
+        var shift = new Vector3(d.X, 0f, d.Z) * (height / -d.Y);
+        float len = shift.Length();
+        return len > MaxShift ? shift * (MaxShift / len) : shift;
+    }
+
     // The object's right and forward turned flat; a body on its side falls back to the world axes.
     static (Vector3 Right, Vector3 Forward) Axes(Transform t)
     {
@@ -80,11 +96,11 @@ public sealed class BlobShadow : Renderer
         float k = 0.6f + 0.4f * strength;
         var r = right * (Size.X * 0.5f * k);
         var f = forward * (Size.Y * 0.5f * k);
-        var centre = point + Mathx.Up * Lift;
+        var centre = point + SunShift(point) + Mathx.Up * Lift;
         // Black unless a material gives a tint.
         var tint = Materials.Length > 0 ? Materials[0].Color : Color.Black;
         var c = new Color(tint.R, tint.G, tint.B, tint.A * Opacity * strength).ToRaylib();
-        RenderContext.BeginQuads(GpuResources.SoftDisc);
+        RenderContext.BeginQuads(GpuResources.ShadowDisc);
         RenderContext.Reserve(4);
         RenderContext.Quad(centre - r - f, centre + r - f, centre + r + f, centre - r + f, c, c, c, c);
         RenderContext.End();

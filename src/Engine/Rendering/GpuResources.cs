@@ -10,7 +10,7 @@ internal static unsafe class GpuResources
     public static Raylib_cs.Material LitMaterial, SkyMaterial, OutlineMaterial;
     public static Raylib_cs.Mesh SkyCube, SkySphere;
     public static Texture2D White;
-    public static Texture? SoftDisc;
+    public static Texture? SoftDisc, ShadowDisc;
 
     public static int LitLight, LitLightColor, LitAmbient, LitView, LitFogColor, LitFogRange, LitLighting, LitFogging, LitWorldTile;
     public static int SkyTop, SkyHorizon, SkyBottom;
@@ -52,6 +52,9 @@ internal static unsafe class GpuResources
 
         var disc = Raylib.GenImageGradientRadial(64, 64, 0.2f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         SoftDisc = Texture.FromImage(disc, "SoftDisc");
+        // Solid in the middle, soft at the rim: the blob shadows.
+        var shadow = Raylib.GenImageGradientRadial(64, 64, 0.6f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        ShadowDisc = Texture.FromImage(shadow, "ShadowDisc");
         _ready = true;
         return true;
     }

@@ -1,0 +1,108 @@
+using System.Numerics;
+using System.Reflection;
+using CarCombat.Tests.Foundation;
+using CarCombat.Tests.Gameplay.Level;
+using Engine;
+using Engine.Animation;
+using Engine.Feedback;
+
+namespace CarCombat.Tests.Content;
+
+/// <summary>The shipped gameplay templates, made as the game makes them: every effect they play shows something.</summary>
+public sealed class ShippedEffectsTests : IDisposable
+{
+    static readonly string[] Folders = ["Cars/Skins", "Objects", "Interectable"];
+    readonly LevelWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    public static IEnumerable<object[]> GameplayTemplates()
+    {
+        foreach (var folder in Folders)
+            foreach (var file in Directory.GetFiles(Path.Combine(ResourceFixture.RepoAssets, folder), "*.json", SearchOption.AllDirectories))
+            {
+                var rel = Path.GetRelativePath(ResourceFixture.RepoAssets, file).Replace('\\', '/');
+                yield return [rel[..^".json".Length]];
+            }
+    }
+
+    [Theory]
+    [MemberData(nameof(GameplayTemplates))]
+    public void Every_feedback_the_game_plays_has_entries_bound_to_something(string path)
+    {
+        var copy = Objects.Instantiate(Templates.Load(path));
+        _world.Host.Step(); // starts run: car effects bind their sequences
+
+        var faults = new List<string>();
+        foreach (var component in copy.GetComponentsInChildren<Component>(true))
+            foreach (var (name, player) in PlayedFeedbacks(component))
+                CheckPlayer($"{component.GetType().Name}.{name}", player, faults);
+        foreach (var ragdoll in copy.GetComponentsInChildren<Ragdoll>(true))
+            if (ragdoll.BoneCount == 0) faults.Add(ragdoll.SceneObject.Name + ": the ragdoll has no bones");
+        foreach (var animator in copy.GetComponentsInChildren<Animator>(true))
+            if (animator.Controller is null) faults.Add(animator.SceneObject.Name + ": the animator has no controller");
+        if (copy.GetComponent<CarEffects>() is not null)
+        {
+            var animator = copy.GetComponentInParent<Animator>(true);
+            if (animator is null || !animator.HasParameter("Tilt")) faults.Add("the car has no animator with the \"Tilt\" parameter");
+        }
+        Assert.True(faults.Count == 0, path + ":\n" + string.Join("\n", faults));
+    }
+
+    // Feedback sequences held in template fields: the ones the game's code plays.
+    static IEnumerable<(string Name, FeedbackPlayer Player)> PlayedFeedbacks(Component component)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var type = component.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
+            foreach (var field in type.GetFields(flags))
+                if (field.FieldType == typeof(FeedbackPlayer) && field.IsDefined(typeof(TemplateFieldAttribute))
+                    && field.GetValue(component) is FeedbackPlayer player)
+                    yield return (field.Name, player);
+    }
+
+    static void CheckPlayer(string where, FeedbackPlayer player, List<string> faults)
+    {
+        if (player.Entries.Count == 0) faults.Add(where + " is empty");
+        foreach (var entry in player.Entries)
+        {
+            string fault = entry switch
+            {
+                null => "a missing entry",
+                ParticleFeedback { Effect: null } => "a particle entry with no effect",
+                AnimatorParameterFeedback { Parameter.Length: 0 } => "an animator entry that names no parameter",
+                AnimatorParameterFeedback a when a.Animator is not Animator { } an || !an.HasParameter(a.Parameter) => $"an animator entry for \"{a.Parameter}\" its animator does not have",
+                PropertyFeedback { Target: null } or PropertyFeedback { Property.Length: 0 } => "a property entry with no target",
+                ScalePunchFeedback { Target: null } => "a punch with no target",
+                SoundFeedback { Sound.Length: 0 } => "a sound entry with no sound",
+                _ => "",
+            };
+            if (fault.Length > 0) faults.Add($"{where}: {fault} ({entry})");
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rammed_zombie_s_bones_fly_away_from_the_hit_and_a_killed_one_s_stay(bool rammed)
+    {
+        var ground = new SceneObject("Ground") { Layer = Layers.NameToLayer("Ground") };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        var zombie = Assets.Create<SimpleZombie>("Objects/Zombies/Zombie");
+        _world.Host.Step(5);
+        var bones = zombie.GetComponentsInChildren<Rigidbody>(true).Where(b => b.SceneObject != zombie.SceneObject).ToArray();
+        Assert.NotEmpty(bones);
+        var before = bones.Select(b => b.Transform.Position).ToArray();
+
+        if (rammed) zombie.TakeDamage(new DamageInfo(0f, null, new Vector3(6, 0, 0), zombie.Transform.Position - Vector3.UnitX, false));
+        else zombie.Kill();
+        _world.Host.RunSeconds(0.2f);
+
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var moved = bones[i].Transform.Position - before[i];
+            if (rammed) Assert.True(moved.X > 0.4f, $"{bones[i].SceneObject.Name} moved {moved}");
+            else Assert.True(moved.Length() < 0.01f, $"{bones[i].SceneObject.Name} moved {moved}");
+        }
+    }
+}
