@@ -43,6 +43,12 @@ public class CoinsCounterWindow : ParameterlessWindow
 
     void OnItemAmountChanged(uint itemId)
     {
+        // A counter torn down without its destroy callback (a closed engine loop) lets go here.
+        if (!this.IsAlive())
+        {
+            Save.Inventory.OnAmountChanged -= OnItemAmountChanged;
+            return;
+        }
         if (itemId == EnumHelper.COIN_ID && IsVisible()) UpdateCoinCounter();
     }
 
