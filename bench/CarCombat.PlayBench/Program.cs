@@ -34,6 +34,17 @@ public static class Program
             case "play-headless": return Emit(PlayRuns.Headless(Seconds(args), Ids(args)));
             case "play-window": return Emit(PlayRuns.Window(Seconds(args), Ids(args)));
             case "soak": return Soak.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 50, args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 0.1f);
+            case "probe-outbox":
+                for (int i = 0; i < 3; i++)
+                {
+                    var sw = Stopwatch.StartNew();
+                    Engine.Platform.ServiceRecorder.Record("Probe", "call", new { name = "PlayTime", value = i });
+                    Console.WriteLine($"record {i}: {sw.Elapsed.TotalMilliseconds:F2} ms");
+                    sw.Restart();
+                    Engine.Platform.ServiceRecorder.Record("Probe", "other", new { preset = Engine.HapticPreset.Selection, n = 2L });
+                    Console.WriteLine($"record b {i}: {sw.Elapsed.TotalMilliseconds:F2} ms");
+                }
+                return 0;
             case "all": return Orchestrator.Run(args.Skip(1).ToArray());
             default:
                 Console.Error.WriteLine("Unknown measurement: " + mode);

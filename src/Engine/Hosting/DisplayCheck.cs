@@ -23,20 +23,33 @@ internal static class DisplayCheck
         Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"),
         OperatingSystem.IsLinux(), X11Answers);
 
-    /// <summary>Opens and closes a connection to the X server; false when none can be made.</summary>
+    // Held until the window exists: a fresh X server resets when its last client leaves and refuses
+    // connections while it does, so closing this one at once could fail raylib's own connection.
+    static IntPtr _held;
+
+    /// <summary>Opens a connection to the X server and holds it until <see cref="Release"/>; false when none can be made.</summary>
     internal static bool X11Answers(string display)
     {
         try
         {
             var connection = X11.XOpenDisplay(display);
             if (connection == IntPtr.Zero) return false;
-            X11.XCloseDisplay(connection);
+            Release();
+            _held = connection;
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             return false;
         }
+    }
+
+    /// <summary>Closes the connection the check holds, once the window has its own.</summary>
+    internal static void Release()
+    {
+        if (_held == IntPtr.Zero) return;
+        X11.XCloseDisplay(_held);
+        _held = IntPtr.Zero;
     }
 }
 

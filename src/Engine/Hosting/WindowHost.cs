@@ -32,7 +32,8 @@ public sealed class WindowHost : IDisposable
         // Always run: a minimised window would otherwise sleep in the event wait, unpaused and deaf to signals.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         RaylibLog.Install();
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        try { Raylib.InitWindow(_options.Width, _options.Height, _options.Title); }
+        finally { DisplayCheck.Release(); }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created (is a display available?).");
         Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -130,12 +130,14 @@ internal sealed class Outbox
         return Utf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    internal static string Serialize(object args) => JsonSerializer.Serialize(args, args.GetType(), ArgsOptions);
+
     static string SerializeArgs(object? args)
     {
         if (args is null) return "null";
         try
         {
-            return JsonSerializer.Serialize(args, args.GetType(), ArgsOptions);
+            return ArgsJson.TryWrite(args) ?? JsonSerializer.Serialize(args, args.GetType(), ArgsOptions);
         }
         catch (Exception ex) when (ex is NotSupportedException or JsonException or InvalidOperationException or ArgumentException)
         {

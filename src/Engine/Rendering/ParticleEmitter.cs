@@ -82,6 +82,9 @@ public sealed class ParticleEmitter : Renderer, IPlayableEffect
     protected internal override void OnEnable()
     {
         base.OnEnable();
+        // The particle store is made while the effect is set up (a level loading), not at its first emission in play.
+        int max = Math.Max(0, MaxParticles);
+        if (_particles.Length < max) Array.Resize(ref _particles, max);
         if (PlayOnEnable) PlaySelf();
     }
 
@@ -92,24 +95,36 @@ public sealed class ParticleEmitter : Renderer, IPlayableEffect
         _count = 0;
     }
 
+    // Effects play and stop in play; one list found again each time keeps that free of allocations (main thread only).
+    static readonly List<ParticleEmitter> Scratch = new();
+
     public void Play()
     {
-        foreach (var e in GetComponentsInChildren<ParticleEmitter>()) e.PlaySelf();
+        Scratch.Clear();
+        SceneObject.GetComponentsInChildren(Scratch);
+        for (int i = 0; i < Scratch.Count; i++) Scratch[i].PlaySelf();
+        Scratch.Clear();
     }
 
     public void Stop()
     {
-        foreach (var e in GetComponentsInChildren<ParticleEmitter>(includeInactive: true)) e._emitting = false;
+        Scratch.Clear();
+        SceneObject.GetComponentsInChildren(Scratch, includeInactive: true);
+        for (int i = 0; i < Scratch.Count; i++) Scratch[i]._emitting = false;
+        Scratch.Clear();
     }
 
     /// <summary>Stops emitting and removes every particle at once.</summary>
     public void Clear()
     {
-        foreach (var e in GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
+        Scratch.Clear();
+        SceneObject.GetComponentsInChildren(Scratch, includeInactive: true);
+        for (int i = 0; i < Scratch.Count; i++)
         {
-            e._emitting = false;
-            e._count = 0;
+            Scratch[i]._emitting = false;
+            Scratch[i]._count = 0;
         }
+        Scratch.Clear();
     }
 
     // The first update emits the cycle's opening bursts, so an effect made and stopped (or made and played)

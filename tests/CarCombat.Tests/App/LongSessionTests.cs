@@ -16,13 +16,16 @@ public class LongSessionTests
     {
         using var bot = GameBot.Boot(new BotOptions { FrameTime = FrameTime, MaxGameSeconds = 40f });
         for (int i = 0; i < Round.Length; i++) bot.Play(Round[i], 100 + i);
+        // Both result windows are kept once made; the round may bring no loss (or no win) of its own.
+        bot.Windows.GetOrCreateWindow<WinWindow>();
+        bot.Windows.GetOrCreateWindow<LoseWindow>();
 
         // The first and the last level are the same level on the same seed, so they end alike.
         bot.Play(Round[0], 1);
-        var first = LiveCensus.Take();
+        var first = CensusWithoutTheLevel(bot);
         for (int i = 1; i < Levels - Round.Length - 1; i++) bot.Play(Round[i % Round.Length], 1 + i);
         bot.Play(Round[0], 1);
-        var last = LiveCensus.Take();
+        var last = CensusWithoutTheLevel(bot);
 
         string report = $"first: {first}\nlast:  {last}";
         Assert.True(last.HeapBytes <= first.HeapBytes * Margin, report);
@@ -31,6 +34,15 @@ public class LongSessionTests
         Assert.True(last.Textures <= first.Textures * Margin, report);
         Assert.True(last.RenderTextures <= Math.Max(first.RenderTextures * Margin, first.RenderTextures + 1), report);
         Assert.True(last.Meshes <= first.Meshes * Margin, report);
+    }
+
+    // The level in play ends a little differently each time (pickups spawned, coins taken); what it leaves behind is
+    // what stays once it is cleared.
+    static LiveCensus CensusWithoutTheLevel(GameBot bot)
+    {
+        bot.Loop.Session.TryClear();
+        bot.Host.Step(2);
+        return LiveCensus.Take();
     }
 
     static float FrameTime => float.Parse(Environment.GetEnvironmentVariable("SOAK_FRAME") ?? "0.1", System.Globalization.CultureInfo.InvariantCulture);

@@ -76,6 +76,9 @@ public class StartupTests : ResourceFixture
         Assert.True(g.Configs!.Count > 0);
         Assert.NotNull(g.Game!.Session.Level);
         Assert.Empty(log.At(LogLevel.Error));
+        // A new player owns and wears the starter car from the first run.
+        var starter = g.Configs.Get<Zentrova.Autogen.ConfCarSkin>(StarterCar.SkinAlias);
+        Assert.True(Save.Inventory.IsPurchasedItem(starter.id) && Save.Inventory.IsEquippedItem(starter.id));
     }
 
     [Fact]

@@ -63,6 +63,33 @@ public sealed class WindowLayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Fact]
+    public void The_lobby_car_stands_clear_above_the_buff_cards()
+    {
+        using var game = new ShippedGame();
+        var car = game.Game!.Session.Level!.Player!;
+        var camera = CameraManager.Main!;
+        float lowest = float.MaxValue, highest = float.MinValue;
+        foreach (var collider in car.GetComponentsInChildren<Collider>())
+        {
+            var b = collider.Bounds;
+            // Triggers reach past the body; the parts that break away later have no bounds while attached.
+            if (collider.IsTrigger || b.Size == Vector3.Zero) continue;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                float y = camera.WorldToScreenPoint(corner).Y;
+                lowest = MathF.Min(lowest, y);
+                highest = MathF.Max(highest, y);
+            }
+        }
+        var cards = game.Pointer.Find("Buffs/Speed").GetComponent<RectTransform>()!.ScreenRect;
+        var title = game.Window<MainWindow>().Transform.Find("LevelText")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(highest > lowest, "the car has no extent on the screen");
+        Assert.True(lowest > cards.YMax, $"the car reaches down to {lowest:0}, the cards up to {cards.YMax:0}");
+        Assert.True(highest < title.YMin, $"the car reaches up to {highest:0}, the level title down to {title.YMin:0}");
+    }
+
     static float WidestWord(Text text)
     {
         float widest = 0f;

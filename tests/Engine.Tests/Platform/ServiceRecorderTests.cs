@@ -59,6 +59,37 @@ public class ServiceRecorderTests
     }
 }
 
+public class ArgsJsonTests
+{
+    enum Kind { Light, Heavy }
+    [Flags] enum Bits { None = 0, A = 1, B = 2 }
+
+    public static TheoryData<object> Args => new()
+    {
+        new { name = "PlayTime", value = 3 },
+        new { status = "Start", progression01 = 12, ratio = 0.1f, big = 1e300, half = 0.5, money = 1.25m },
+        new { preset = Kind.Heavy, on = true, off = false, none = (string?)null, id = 7u, count = 9L, small = (byte)2 },
+        new { nan = float.NaN, inf = double.PositiveInfinity, neg = float.NegativeInfinity },
+        new { text = "Ünï \"q\" <tag> & \u0001", parameters = new Dictionary<string, long> { ["minutes"] = 25, ["b"] = -1 } },
+        new { list = new[] { 1, 2 }, nested = new { inner = new List<string> { "x" } } },
+    };
+
+    [Theory, MemberData(nameof(Args))]
+    public void Writes_what_the_serializer_writes(object args) => Assert.Equal(Outbox.Serialize(args), ArgsJson.TryWrite(args));
+
+    [Fact]
+    public void Leaves_what_it_does_not_know_to_the_serializer()
+    {
+        Assert.Null(ArgsJson.TryWrite(new { flags = Bits.A | Bits.B }));
+        Assert.Null(ArgsJson.TryWrite(new { undefined = (Kind)7 }));
+        Assert.Null(ArgsJson.TryWrite(new { bytes = new byte[] { 1, 2 } }));
+        Assert.Null(ArgsJson.TryWrite(new { when = DateTime.UnixEpoch }));
+        Assert.Null(ArgsJson.TryWrite(new { map = new Dictionary<int, int> { [1] = 2 } }));
+        Assert.Null(ArgsJson.TryWrite(new object()));
+        Assert.Equal("42", ArgsJson.TryWrite(42));
+    }
+}
+
 [Collection(PlatformGlobals.Name)]
 public class ServiceRecorderFacadeTests
 {

@@ -282,15 +282,19 @@ public sealed class WindowsController : Component
 
     void SortWindows()
     {
-        var sorted = new List<Window>(_visibleWindows.Count);
-        foreach (var window in _visibleWindows)
+        // In place and stable: a window goes after every window of the same or a larger ZOrder.
+        var list = _visibleWindows;
+        for (int i = 1; i < list.Count; i++)
         {
-            // Stable: a window goes after every window of the same or a larger ZOrder.
-            int at = sorted.Count;
-            while (at > 0 && sorted[at - 1].ZOrder < window.ZOrder) at--;
-            sorted.Insert(at, window);
+            var window = list[i];
+            int at = i;
+            while (at > 0 && list[at - 1].ZOrder < window.ZOrder)
+            {
+                list[at] = list[at - 1];
+                at--;
+            }
+            list[at] = window;
         }
-        _visibleWindows = sorted;
         for (int i = 0; i < _visibleWindows.Count; i++) _visibleWindows[i].Transform.SetSiblingIndex(i + 1);
     }
 

@@ -48,6 +48,12 @@ public class ScoreboardItemContainer : Component
         while (_pool.Count < count) _pool.Add(CreateRow());
     }
 
+    /// <summary>Each row shows its car's current coins.</summary>
+    public void RefreshScores()
+    {
+        for (int i = 0; i < _characters.Count && i < _pool.Count; i++) _pool[i].ScoreValue = _characters[i].CharacterScore;
+    }
+
     ScoreboardItem CreateRow() => Objects.Instantiate(_template!, Transform, false);
 
     void Render(ScoreboardItem row, int place, Character car)

@@ -28,8 +28,18 @@ public class ScoreboardWindow : ParameterlessWindow
             while (at > 0 && buffer[at - 1].CharacterScore < score) at--;
             buffer.Insert(at, car);
         }
+        // Rows change only where the order changed; the scores follow every frame (their texts only on a change).
         var list = container.Characters;
-        list.Clear();
-        for (int i = 0; i < buffer.Count; i++) list.Add(buffer[i]);
+        if (list.Count != buffer.Count)
+        {
+            list.Clear();
+            for (int i = 0; i < buffer.Count; i++) list.Add(buffer[i]);
+        }
+        else
+        {
+            for (int i = 0; i < buffer.Count; i++)
+                if (list[i] != buffer[i]) list[i] = buffer[i];
+        }
+        container.RefreshScores();
     }
 }

@@ -146,18 +146,34 @@ public class LevelPlayTests : IDisposable
     }
 
     [Fact]
-    public void Zombie_level_counts_its_spawner_and_is_won_when_none_is_left()
+    public void Zombie_level_shows_its_budget_and_is_won_once_every_zombie_of_it_is_destroyed()
     {
+        Engine.Rng.InitState(7);
         var level = BuildShipped(7);
         Assert.Equal(EnumGameMode.KILL_ALL_ZOMBIE, level._gameMode);
         _world.Game.LaunchLevel();
+        // The opponent would hunt the idle player; without it only the zombies are in play.
+        foreach (var car in level.CharactersContainer.AllCharacters.ToArray())
+            if (car.ControlType == ControlType.AI) car.Kill();
         var spawner = level.ZombieSpawner!;
         var count = _world.Windows.GetWindow<CountInfoWindow>()!;
-        Assert.Equal(spawner.AllZombies.Count.ToString(CultureInfo.InvariantCulture), count._textValue!.Content);
-        Assert.True(spawner.AllZombies.Count > 0);
-        foreach (var zombie in spawner.AllZombies.ToArray()) zombie.Kill();
-        _world.Host.RunSeconds(5f);
+        Assert.True(spawner._totalZombiesCount > spawner.AllZombies.Count);
+        Assert.Equal(spawner._totalZombiesCount.ToString(CultureInfo.InvariantCulture), count._textValue!.Content);
+
+        int killed = 0;
+        for (int round = 0; round < 40 && _victories + _loses == 0; round++)
+        {
+            foreach (var zombie in spawner.AllZombies.ToArray())
+                if (!zombie.IsDead)
+                {
+                    zombie.Kill();
+                    killed++;
+                }
+            _world.Host.RunSeconds(2f);
+            if (_victories == 0) Assert.Equal(spawner.RemainingZombies.ToString(CultureInfo.InvariantCulture), count._textValue.Content);
+        }
         Assert.Equal(1, _victories);
+        Assert.Equal(spawner._totalZombiesCount, killed);
     }
 
     [Fact]
@@ -191,6 +207,20 @@ public class LevelPlayTests : IDisposable
         Assert.Empty(log.At(Engine.Platform.LogLevel.Error));
         foreach (var car in level.CharactersContainer.AllCharacters)
             Assert.InRange(car.Transform.Position.Y, -0.5f, 3f);
+    }
+
+    // The opponents collect the level's coins and zombies, so a player who never drags ends outside the three richest.
+    [Theory]
+    [InlineData(12u, 1)]
+    [InlineData(20u, 2)]
+    public void A_score_level_is_lost_without_playing(uint id, int seed)
+    {
+        Engine.Rng.InitState(seed);
+        var level = BuildShipped(id);
+        Assert.Equal(EnumGameMode.SCORE, level._gameMode);
+        _world.Game.LaunchLevel();
+        for (int i = 0; i < 60 && _victories + _loses == 0; i++) _world.Host.RunSeconds(1f);
+        Assert.Equal((0, 1), (_victories, _loses));
     }
 
     [Theory]

@@ -32,10 +32,40 @@ public class LevelTemplatesTests : IDisposable
             Assert.Equal(0f, ground.GetComponent<BoxCollider>()!.Material!.Friction);
             foreach (var wall in new[] { "WallNorth", "WallSouth", "WallEast", "WallWest" })
                 AssertBarrierAbove(template.Transform.Find("Arena/" + wall)!, path + " " + wall);
-            bool zombies = level._gameMode == EnumGameMode.KILL_ALL_ZOMBIE;
-            Assert.Equal(zombies, template.GetComponentInChildren<NavArea>(true) is not null);
-            Assert.Equal(zombies, template.GetComponentInChildren<ZombieSpawner>(true) is not null);
+            var zombies = template.GetComponentInChildren<ZombieSpawner>(true);
+            Assert.Equal(zombies is not null, template.GetComponentInChildren<NavArea>(true) is not null);
+            // A level won by destroying every zombie must have a last one.
+            if (level._gameMode == EnumGameMode.KILL_ALL_ZOMBIE) Assert.True(zombies?._totalZombiesCount > 0, path + " has no zombie budget");
         }
+    }
+
+    [Fact]
+    public void Shipped_levels_place_coins_and_traps_on_their_ground()
+    {
+        var levels = _world.Root.Configs!.Get<ConfGameLevels>("@game_levels").levels;
+        int mines = 0, areaMines = 0, boxStacks = 0;
+        foreach (var entry in levels)
+        {
+            var path = string.Format(CultureInfo.InvariantCulture, LevelSettings.LevelTemplatePath, entry.levelID);
+            var template = Templates.Load(path);
+            var level = template.GetComponent<global::Level>()!;
+            var ground = template.GetComponentsInChildren<BoxCollider>(true).First(c => c.SceneObject.Name == "Ground");
+            var half = ground.Transform.LossyScale * 0.5f;
+            var coins = template.GetComponentsInChildren<LootCoinOnLevel>(true);
+            Assert.True(coins.Length >= (level._gameMode == EnumGameMode.SCORE ? 10 : 4), path + " has too few coins");
+            var traps = template.GetComponentsInChildren<MineTrap>(true).Length;
+            var areas = template.GetComponentsInChildren<AoeMineTrap>(true).Length;
+            var stacks = template.GetComponentsInChildren<BoxDestructor>(true).Length;
+            if (entry.levelType != EnumLevelType.TUTORIAL) Assert.True(traps + areas + stacks > 0, path + " has no trap");
+            (mines, areaMines, boxStacks) = (mines + traps, areaMines + areas, boxStacks + stacks);
+            foreach (var placed in template.GetComponentsInChildren<Component>(true))
+            {
+                if (placed is not (LootCoinOnLevel or MineTrap or AoeMineTrap or BoxDestructor)) continue;
+                var p = placed.Transform.Position;
+                Assert.True(MathF.Abs(p.X) < half.X - 1f && MathF.Abs(p.Z) < half.Z - 1f, path + ": " + placed.SceneObject.Name + " stands off the ground");
+            }
+        }
+        Assert.True(mines > 0 && areaMines > 0 && boxStacks > 0);
     }
 
     // A car launched at a wall must not ride over it: an unseen collider on the wall's layer rises well above it.

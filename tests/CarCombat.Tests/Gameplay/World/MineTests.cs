@@ -28,7 +28,7 @@ public class MineTests : IDisposable
         mine.OnTriggerEnter(BodyOf(second));
 
         Assert.True(mine.Exploded);
-        Assert.Equal(150f, first.Health);
+        Assert.Equal(500f - mine._damage, first.Health);
         Assert.Equal(500f, second.Health);
         Assert.True(first.Movement.Rigidbody.Velocity.Y > 4f);
     }
@@ -71,7 +71,7 @@ public class MineTests : IDisposable
         Assert.Equal(500f, near.Health);
 
         _world.Seconds(0.3f);
-        Assert.Equal(150f, near.Health);
+        Assert.Equal(500f - mine._damage, near.Health);
         Assert.Equal(500f, armer.Health);
     }
 }

@@ -39,6 +39,16 @@ public class InLevelWindowsTests : IDisposable
         Assert.True(rows[1]._places[1].ActiveSelf);
         Assert.False(rows[1]._places[0].ActiveSelf);
 
+        // Coins that change no place still show at once.
+        cars[0].CoinInventory.AddCoinsToInventory(2);
+        _world.Host.Step();
+        Assert.Equal(new[] { cars[1], cars[0], cars[2] }, container.Characters.ToArray());
+        Assert.Equal("7", rows[1]._scoreText!.Content);
+        cars[2].CoinInventory.AddCoinsToInventory(10);
+        _world.Host.Step();
+        Assert.Equal(new[] { cars[2], cars[1], cars[0] }, container.Characters.ToArray());
+        Assert.Equal(("15", "3"), (rows[0]._scoreText!.Content, rows[2]._placeText!.Content));
+
         var third = cars[2];
         third.Kill();
         _world.Host.Step(2);

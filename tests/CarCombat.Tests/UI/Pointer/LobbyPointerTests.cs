@@ -18,10 +18,13 @@ public class LobbyPointerTests : IDisposable
         _game.ClickAndSettle("SettingsButton");
         Assert.True(_game.IsVisible<SettingsWindow>());
 
+        Assert.Equal(sound ? "ON" : "OFF", ShownSwitch("Sound"));
         _game.Click("Sound/Toggle");
         Assert.Equal(!sound, GameSettings.SoundIsActive);
+        Assert.Equal(sound ? "OFF" : "ON", ShownSwitch("Sound"));
         _game.Click("Vibration/Toggle");
         Assert.Equal(!vibration, GameSettings.VibrationIsActive);
+        Assert.Equal(vibration ? "OFF" : "ON", ShownSwitch("Vibration"));
         _game.Click("Sound/Toggle");
         _game.Click("Vibration/Toggle");
         Assert.Equal(sound, GameSettings.SoundIsActive);
@@ -32,6 +35,16 @@ public class LobbyPointerTests : IDisposable
         Assert.True(_game.IsVisible<MainWindow>());
         Assert.Empty(log.At(Engine.Platform.LogLevel.Error));
         Assert.Empty(log.At(Engine.Platform.LogLevel.Warning));
+    }
+
+    // The word the switch shows: the text of its one visible state.
+    string ShownSwitch(string row)
+    {
+        var toggle = _game.Window<SettingsWindow>().Transform.Find("Panel/" + row + "/Toggle")!;
+        var shown = new List<string>();
+        foreach (var state in toggle)
+            if (state.SceneObject.ActiveSelf && state.SceneObject.GetComponentInChildren<Engine.UI.Text>() is { } word) shown.Add(word.Content);
+        return Assert.Single(shown);
     }
 
     [Fact]

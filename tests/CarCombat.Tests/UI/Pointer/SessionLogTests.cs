@@ -52,7 +52,8 @@ public class SessionLogTests
                 Assert.True(bot.Host.RunUntil(() =>
                 {
                     if (bot.Windows.IsWindowVisible<MainWindow>() && !bot.Windows.IsWindowVisible<WinWindow>() && !bot.Windows.IsWindowVisible<LoseWindow>()) return true;
-                    if (hand.Has("Skip/Button")) hand.Click("Skip/Button");
+                    // A result window still sliding out under the lobby is not clicked again.
+                    if (!bot.Windows.IsWindowVisible<MainWindow>() && hand.Has("Skip/Button")) hand.Click("Skip/Button");
                     return false;
                 }, 2000), "no way back to the lobby after " + result);
             }

@@ -54,12 +54,13 @@ public class ShopPointerTests : IDisposable
         Assert.Equal((500 - price).ToString(CultureInfo.InvariantCulture), CounterText);
 
         // A car the player cannot afford: two taps buy nothing and open no popup.
-        var viper = Tile("Viper");
-        Tap("Viper");
-        Tap("Viper");
+        var dear = Tile("Hornet");
+        Assert.True(dear.ItemConf!.price > 500 - price);
+        Tap("Hornet");
+        Tap("Hornet");
         _game.Settle();
         Assert.False(_game.IsVisible<ConfirmationWindow>());
-        Assert.False(Save.Inventory.IsPurchasedItem(Id(viper)));
+        Assert.False(Save.Inventory.IsPurchasedItem(Id(dear)));
         Assert.Equal(500 - price, _game.Coins);
 
         // The starter car is owned: one tap wears it again.
