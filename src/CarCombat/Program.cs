@@ -14,6 +14,9 @@ public static class Program
     public static int Main(string[] args)
     {
         var (options, demo, shots) = ParseArgs(args);
+        // The tour moves the progress around: it plays on a throw-away data directory and offline, never on the player's saves.
+        using var tourData = shots is not null ? Engine.Platform.DataDirectory.UseTemporary() : null;
+        if (shots is not null) Engine.Platform.Http.Offline = true;
         using var dataLock = LockDataDirectory(out var refusal);
         if (refusal is not null)
         {

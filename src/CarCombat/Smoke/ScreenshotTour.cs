@@ -191,10 +191,16 @@ public sealed class ScreenshotTour
         yield return 10;
         _shot = name + "-aim";
         yield return 1;
+        // The shot of the level in play: a moment after the first hit the car deals, or after a second.
+        bool hit = false;
+        void OnHit(DamageInfo _) => hit = true;
+        car.OnDealDamage += OnHit;
         _held = false;
         yield return 1;
         _pointer = new Vector2(-10f, -10f);
-        yield return 40;
+        for (int i = 0; i < 90 && !hit; i++) yield return 0;
+        yield return 4;
+        car.OnDealDamage -= OnHit;
         _shot = name;
         yield return 1;
     }
