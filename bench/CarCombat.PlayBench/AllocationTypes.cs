@@ -3,7 +3,7 @@ using System.Diagnostics.Tracing;
 namespace PlayBench;
 
 /// <summary>Counts the runtime's allocation samples (one about every 100 KB) by type: where steady play's bytes go.</summary>
-sealed class AllocationTypes : EventListener
+public sealed class AllocationTypes : EventListener
 {
     readonly Dictionary<string, int> _counts = new();
     public volatile bool Counting;

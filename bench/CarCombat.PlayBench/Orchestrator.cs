@@ -24,7 +24,10 @@ static class Orchestrator
         if (readyToRun is not null)
             for (int i = 0; i < boots; i++) report.HeadlessBoots.Add(Child<BootResult>(null, readyToRun, "boot-headless") with { Build = ReadyToRunBuild });
         report.Steps = Child<List<BootStep>>(null, "boot-steps");
-        report.Headless = Child<PlayResult>(null, "play-headless", F(headlessSeconds), "all");
+        // Play is measured on the game as it ships (the ReadyToRun publish) and, for comparison, on the build output.
+        report.Headless = Child<PlayResult>(null, readyToRun, "play-headless", F(headlessSeconds), "all");
+        report.Build = readyToRun is null ? "build output" : ReadyToRunBuild;
+        if (readyToRun is not null) report.HeadlessBuildOutput = Child<PlayResult>(null, "play-headless", F(headlessSeconds), "all");
 
         using var xvfb = Xvfb.TryStart();
         if (xvfb is null) report.Notes.Add("Xvfb is not installed: the window measurements were skipped.");
@@ -34,11 +37,35 @@ static class Orchestrator
             if (readyToRun is not null)
                 for (int i = 0; i < boots; i++) report.WindowBoots.Add(Child<BootResult>(xvfb.Display, readyToRun, "boot-window") with { Build = ReadyToRunBuild });
             var ids = WindowLevels(report.Headless);
-            report.Window = Child<PlayResult>(xvfb.Display, "play-window", F(windowSeconds), string.Join(",", ids));
+            report.Window = Child<PlayResult>(xvfb.Display, readyToRun, "play-window", F(windowSeconds), string.Join(",", ids));
         }
+        report.EngineFrameRatio = EngineFrameRatio();
         File.WriteAllText(outPath, report.ToMarkdown());
         Console.WriteLine("Wrote " + outPath);
         return 0;
+    }
+
+    /// <summary>The engine benchmarks' frame benchmark (short job); its EngineFrame ratio, or null when it did not run.</summary>
+    static double? EngineFrameRatio()
+    {
+        var work = Directory.CreateTempSubdirectory("playbench-frame-").FullName;
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
+        foreach (var a in new[] { "run", "--project", Path.Combine(RepoRoot(), "bench", "Engine.Benchmarks"), "-c", "Release", "--",
+                     "--filter", "*FrameBenchmarks*", "--job", "short" })
+            psi.ArgumentList.Add(a);
+        Console.WriteLine("== engine frame benchmark");
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        double? ratio = null;
+        while (p.StandardOutput.ReadLine() is { } line)
+        {
+            // "| EngineFrame | 2.218 us | ... |  1.38 | ..." : the ratio is the column after the standard deviation.
+            if (!line.StartsWith("| EngineFrame", StringComparison.Ordinal)) continue;
+            var cells = line.Split('|', StringSplitOptions.TrimEntries);
+            if (cells.Length > 5 && double.TryParse(cells[5], NumberStyles.Float, CultureInfo.InvariantCulture, out var r)) ratio = r;
+        }
+        p.WaitForExit();
+        return ratio;
     }
 
     static string F(double v) => v.ToString(CultureInfo.InvariantCulture);

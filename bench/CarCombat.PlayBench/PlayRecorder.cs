@@ -21,6 +21,12 @@ public sealed class PlayRecorder : IDisposable
     double _launchedAt = -1;
     global::Level? _launched;
     public int Victories, Losses;
+    /// <summary>The most cars a level launched with since the last clear.</summary>
+    public int CarsAtLaunch;
+    /// <summary>When set, allocations and time in steady play are charged to what made them (diagnostics).</summary>
+    public AllocationLedger? Ledger;
+    /// <summary>When set, the runtime's allocation samples in steady play are counted by type (diagnostics).</summary>
+    public AllocationTypes? Types;
 
     public PlayRecorder(EngineLoop loop, int capacity = 1 << 16)
     {
@@ -39,6 +45,7 @@ public sealed class PlayRecorder : IDisposable
     public void Clear()
     {
         Profiler.Clear();
+        CarsAtLaunch = 0;
         Kinds.Clear();
         FrameStarts.Clear();
     }
@@ -51,12 +58,46 @@ public sealed class PlayRecorder : IDisposable
         if (inPlay && !ReferenceEquals(level, _launched))
         {
             _launched = level;
+            CarsAtLaunch = Math.Max(CarsAtLaunch, level!.CharactersContainer.AllCharacters.Count);
             _launchedAt = _loop.Clock.RealTime;
         }
         if (!inPlay) _launched = null;
         // The frame that just ended.
-        while (Kinds.Count < Profiler.Count)
-            Kinds.Add(!inPlay ? Kind.Other : _loop.Clock.RealTime - _launchedAt >= 1.0 ? Kind.Steady : Kind.FirstSecond);
+        bool steady = inPlay && _loop.Clock.RealTime - _launchedAt >= 1.0;
+        while (Kinds.Count < Profiler.Count) Kinds.Add(!inPlay ? Kind.Other : steady ? Kind.Steady : Kind.FirstSecond);
+        if (Ledger is not null) Profiler.Ledger = steady ? Ledger : null;
+        if (Types is not null) Types.Counting = steady;
+    }
+
+    /// <summary>What the held frames of one level show; their steady play is also added to <paramref name="all"/>.</summary>
+    public LevelResult Result(uint id, int cars, int victoriesBefore, int lossesBefore, float frameSeconds, FrameSample all)
+    {
+        var steady = Sample(Kind.Steady, frameSeconds);
+        var first = Sample(Kind.FirstSecond, frameSeconds);
+        all.Add(steady);
+        var sim = Spread.Of(steady.Simulation);
+        var (fps, worst) = FrameRate(FrameStarts);
+        return new LevelResult(id, LevelDriver.ModeName(id), cars, steady.Frames, sim.P50, sim.P99, sim.Max,
+            first.Simulation.Count == 0 ? 0 : first.Simulation.Max(), steady.Hitches, steady.BytesPerFrame, first.BytesPerFrame,
+            steady.CollectionsPerMinute, steady.Collections, Victories - victoriesBefore, Losses - lossesBefore,
+            fps, worst, PlaySession.Rows(steady));
+    }
+
+    /// <summary>Mean frames per second over the stretch, and the fewest frames any one second of it held.</summary>
+    static (double Mean, double WorstSecond) FrameRate(List<long> starts)
+    {
+        if (starts.Count < 2) return (0, 0);
+        double f = Stopwatch.Frequency;
+        double mean = (starts.Count - 1) / ((starts[^1] - starts[0]) / f);
+        int worst = int.MaxValue;
+        int j = 0;
+        for (int i = 0; i < starts.Count; i++)
+        {
+            while (j < starts.Count && (starts[j] - starts[i]) / f < 1.0) j++;
+            if (j == starts.Count) break;
+            worst = Math.Min(worst, j - i);
+        }
+        return (mean, worst == int.MaxValue ? mean : worst);
     }
 
     /// <summary>The held frames of one kind, as a sample.</summary>

@@ -92,16 +92,9 @@ public sealed class PlaySession : IDisposable
 
     LevelResult Collect(uint id)
     {
-        var steady = Recorder.Sample(PlayRecorder.Kind.Steady, _frameSeconds);
-        var first = Recorder.Sample(PlayRecorder.Kind.FirstSecond, _frameSeconds);
-        AllSteady.Add(steady);
+        var result = Recorder.Result(id, _cars, _victoriesAtStart, _lossesAtStart, _frameSeconds, AllSteady);
         if (Debug) ExplainHitches();
-        var sim = Spread.Of(steady.Simulation);
-        var (fps, worst) = FrameRate(Recorder.FrameStarts);
-        return new LevelResult(id, LevelDriver.ModeName(id), _cars, steady.Frames, sim.P50, sim.P99, sim.Max,
-            first.Simulation.Count == 0 ? 0 : first.Simulation.Max(), steady.Hitches, steady.BytesPerFrame, first.BytesPerFrame,
-            steady.CollectionsPerMinute, steady.Collections, Recorder.Victories - _victoriesAtStart, Recorder.Losses - _lossesAtStart,
-            fps, worst, Rows(steady));
+        return result;
     }
 
     static readonly long MinBytes = long.Parse(Environment.GetEnvironmentVariable("PLAYBENCH_DEBUG") is { Length: > 0 } v && char.IsDigit(v[0]) ? v : "2000");
@@ -130,23 +123,6 @@ public sealed class PlaySession : IDisposable
         var frame = Spread.Of(s.Frame);
         rows.Add(new PhaseRow("Whole frame", frame.P50, frame.P99, frame.Max));
         return rows;
-    }
-
-    /// <summary>Mean frames per second over the stretch, and the fewest frames any one second of it held.</summary>
-    static (double Mean, double WorstSecond) FrameRate(List<long> starts)
-    {
-        if (starts.Count < 2) return (0, 0);
-        double f = Stopwatch.Frequency;
-        double mean = (starts.Count - 1) / ((starts[^1] - starts[0]) / f);
-        int worst = int.MaxValue;
-        int j = 0;
-        for (int i = 0; i < starts.Count; i++)
-        {
-            while (j < starts.Count && (starts[j] - starts[i]) / f < 1.0) j++;
-            if (j == starts.Count) break;
-            worst = Math.Min(worst, j - i);
-        }
-        return (mean, worst == int.MaxValue ? mean : worst);
     }
 
     public void Dispose()

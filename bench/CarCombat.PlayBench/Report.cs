@@ -9,8 +9,12 @@ sealed class Report
 {
     public readonly List<BootResult> HeadlessBoots = new(), WindowBoots = new();
     public List<BootStep> Steps = new();
-    public PlayResult? Headless, Window;
+    public PlayResult? Headless, Window, HeadlessBuildOutput;
+    /// <summary>Which build the play runs used.</summary>
+    public string Build = "build output";
     public readonly List<string> Notes = new();
+    /// <summary>The engine frame benchmark's ratio to the plain loop, when it ran.</summary>
+    public double? EngineFrameRatio;
 
     static string F(double v, int digits = 2) => v.ToString("F" + digits, CultureInfo.InvariantCulture);
 
@@ -33,19 +37,19 @@ sealed class Report
         Figures(b);
         if (Headless is not null)
         {
-            b.AppendLine("## Frame phases in steady play, headless (all shipped levels, after each level's first second)");
+            b.AppendLine($"## Frame phases in steady play, headless, {Build} (all shipped levels, after each level's first second)");
             b.AppendLine();
             Phases(b, Headless.Phases);
-            b.AppendLine("## Shipped levels, headless");
+            b.AppendLine($"## Shipped levels played by the bot, headless, {Build}");
             b.AppendLine();
             Levels(b, Headless.Levels, false);
         }
         if (Window is not null)
         {
-            b.AppendLine("## Frame phases in steady play, window host under Xvfb");
+            b.AppendLine($"## Frame phases in steady play, window host under Xvfb, {Build}");
             b.AppendLine();
             Phases(b, Window.Phases);
-            b.AppendLine("## Levels in the window under Xvfb");
+            b.AppendLine($"## Levels in the window under Xvfb (scripted player), {Build}");
             b.AppendLine();
             Levels(b, Window.Levels, true);
         }
@@ -66,21 +70,34 @@ sealed class Report
         b.AppendLine();
         b.AppendLine("| Figure | Target | Measured | Reached |");
         b.AppendLine("|---|---|---|---|");
-        if (Headless is not null)
+        if (Headless is not null) HeadlessFigures(b, Headless, Build);
+        if (HeadlessBuildOutput is not null) HeadlessFigures(b, HeadlessBuildOutput, "build output");
+        WindowAndBootFigures(b);
+    }
+
+    static void HeadlessFigures(StringBuilder b, PlayResult headless, string build)
+    {
         {
-            var levels = Headless.Levels;
+            var levels = headless.Levels;
             double bytes = levels.Count == 0 ? 0 : levels.Max(l => l.BytesPerFrame);
-            Row(b, "Bytes allocated per frame, steady play (worst level, headless)", "0", F(bytes, 1), bytes == 0);
+            double mean = headless.BytesPerFrame;
+            Row(b, $"Bytes allocated per frame, steady play, headless, {build} (mean over all levels; worst level)", "0",
+                $"{F(mean, 1)}; {F(bytes, 1)}", bytes == 0);
             int gcs = levels.Sum(l => l.Collections);
-            Row(b, "Collections during steady play (all levels, headless)", "0", gcs.ToString(CultureInfo.InvariantCulture), gcs == 0);
+            Row(b, $"Collections during steady play, all levels, headless, {build}", "0", gcs.ToString(CultureInfo.InvariantCulture), gcs == 0);
             int hitches = levels.Sum(l => l.Hitches);
+            int frames = levels.Sum(l => l.Frames);
             double worst = levels.Count == 0 ? 0 : levels.Max(l => l.SimMax);
-            Row(b, "Frames over 8 ms of simulation after a level's first second (headless)", "0",
-                $"{hitches} (worst {F(worst)} ms)", hitches == 0);
+            Row(b, $"Frames over 8 ms of simulation after a level's first second, headless, {build}", "0",
+                $"{hitches} of {frames} (worst {F(worst)} ms)", hitches == 0);
             var busiest = levels.OrderByDescending(l => l.SimP99).FirstOrDefault();
             if (busiest is not null)
-                Row(b, $"All but rendering, p99, busiest level (level {busiest.Id}, headless)", "≤ 2 ms", F(busiest.SimP99) + " ms", busiest.SimP99 <= 2);
+                Row(b, $"All but rendering, p99, busiest level (level {busiest.Id}), headless, {build}", "≤ 2 ms", F(busiest.SimP99) + " ms", busiest.SimP99 <= 2);
         }
+    }
+
+    void WindowAndBootFigures(StringBuilder b)
+    {
         if (Window is not null)
         {
             var worstLevel = Window.Levels.OrderBy(l => l.WorstSecondFps).FirstOrDefault();
@@ -91,6 +108,8 @@ sealed class Report
             if (busiest is not null)
                 Row(b, $"All but rendering, p99, busiest level in the window (level {busiest.Id})", "≤ 2 ms", F(busiest.SimP99) + " ms", busiest.SimP99 <= 2);
         }
+        if (EngineFrameRatio is { } ratio)
+            Row(b, "Engine frame benchmark (1,000 updates, 100 waiting routines) against the plain loop", "toward 1.2x", F(ratio) + "x", ratio <= 1.2);
         foreach (var (runs, host) in new[] { (WindowBoots, "window under Xvfb"), (HeadlessBoots, "headless") })
             foreach (var build in runs.Select(r => r.Build).Distinct())
             {
