@@ -22,10 +22,10 @@ static class Orchestrator
         if (readyToRun is null) report.Notes.Add("The ReadyToRun publish failed: boot was measured on the build output only.");
         for (int i = 0; i < boots; i++) report.HeadlessBoots.Add(Child<BootResult>(null, "boot-headless"));
         if (readyToRun is not null)
-            for (int i = 0; i < boots; i++) report.HeadlessBoots.Add(Child<BootResult>(null, readyToRun, "boot-headless") with { Build = ReadyToRunBuild });
+            for (int i = 0; i < boots; i++) report.HeadlessBoots.Add(Run<BootResult>(null, readyToRun, "boot-headless") with { Build = ReadyToRunBuild });
         report.Steps = Child<List<BootStep>>(null, "boot-steps");
         // Play is measured on the game as it ships (the ReadyToRun publish) and, for comparison, on the build output.
-        report.Headless = Child<PlayResult>(null, readyToRun, "play-headless", F(headlessSeconds), "all");
+        report.Headless = Run<PlayResult>(null, readyToRun, "play-headless", F(headlessSeconds), "all");
         report.Build = readyToRun is null ? "build output" : ReadyToRunBuild;
         if (readyToRun is not null) report.HeadlessBuildOutput = Child<PlayResult>(null, "play-headless", F(headlessSeconds), "all");
 
@@ -35,9 +35,9 @@ static class Orchestrator
         {
             for (int i = 0; i < boots; i++) report.WindowBoots.Add(Child<BootResult>(xvfb.Display, "boot-window"));
             if (readyToRun is not null)
-                for (int i = 0; i < boots; i++) report.WindowBoots.Add(Child<BootResult>(xvfb.Display, readyToRun, "boot-window") with { Build = ReadyToRunBuild });
+                for (int i = 0; i < boots; i++) report.WindowBoots.Add(Run<BootResult>(xvfb.Display, readyToRun, "boot-window") with { Build = ReadyToRunBuild });
             var ids = WindowLevels(report.Headless);
-            report.Window = Child<PlayResult>(xvfb.Display, readyToRun, "play-window", F(windowSeconds), string.Join(",", ids));
+            report.Window = Run<PlayResult>(xvfb.Display, readyToRun, "play-window", F(windowSeconds), string.Join(",", ids));
         }
         report.EngineFrameRatio = EngineFrameRatio();
         File.WriteAllText(outPath, report.ToMarkdown());
@@ -111,9 +111,9 @@ static class Orchestrator
         return p.ExitCode == 0 && File.Exists(program) ? program : null;
     }
 
-    static T Child<T>(string? display, params string[] args) => Child<T>(display, null, args);
+    static T Child<T>(string? display, params string[] args) => Run<T>(display, null, args);
 
-    static T Child<T>(string? display, string? program, params string[] args)
+    static T Run<T>(string? display, string? program, params string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var self = program ?? Environment.ProcessPath!;

@@ -121,6 +121,18 @@ public class StartupTests : ResourceFixture
     }
 
     [Fact]
+    public void The_lobby_makes_the_level_end_windows_before_the_first_level_ends()
+    {
+        ShipBundle();
+        BootAndWatchBar();
+        Host.Step(3);
+        var windows = Singleton<G>.Instance!.Windows!;
+        Assert.False(windows.GetWindow<WinWindow>()!.IsVisible());
+        Assert.False(windows.GetWindow<LoseWindow>()!.IsVisible());
+        Assert.True(windows.IsWindowVisible<MainWindow>());
+    }
+
+    [Fact]
     public void Start_up_waits_for_the_game_scene_to_be_active()
     {
         ShipBundle();

@@ -94,6 +94,7 @@ public class G : Singleton<G>
         Game.CreateLevel();
         await this.RunAsync(loader.Load(null, LevelBuiltProgress));
         loader.Close();
+        Game.StartRoutine(Game.WarmEndWindows());
     }
 
     // The analytics hooks for the game loop's Launch, Victory and Lose, made once and shared. A won level has

@@ -63,5 +63,17 @@ public class GameLoop : Component
         Lose?.Invoke();
     }
 
+    /// <summary>
+    /// Makes the windows a level's end shows, hidden, one a frame while the lobby waits for the player, so the
+    /// first win or loss does not build them in the middle of play.
+    /// </summary>
+    public IEnumerator WarmEndWindows()
+    {
+        yield return null;
+        LevelContext.Window<WinWindow>(Windows);
+        yield return null;
+        LevelContext.Window<LoseWindow>(Windows);
+    }
+
     static WindowsController? Windows => Singleton<G>.Instance?.Windows.OrNull();
 }
