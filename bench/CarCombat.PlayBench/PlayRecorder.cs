@@ -76,26 +76,36 @@ public sealed class PlayRecorder : IDisposable
         var first = Sample(Kind.FirstSecond, frameSeconds);
         all.Add(steady);
         var sim = Spread.Of(steady.Simulation);
-        var (fps, worst) = FrameRate(FrameStarts);
+        var (fps, worst) = FrameRate(FrameStarts, Kinds);
         return new LevelResult(id, LevelDriver.ModeName(id), cars, steady.Frames, sim.P50, sim.P99, sim.Max,
             first.Simulation.Count == 0 ? 0 : first.Simulation.Max(), steady.Hitches, steady.BytesPerFrame, first.BytesPerFrame,
             steady.CollectionsPerMinute, steady.Collections, Victories - victoriesBefore, Losses - lossesBefore,
             fps, worst, PlaySession.Rows(steady));
     }
 
-    /// <summary>Mean frames per second over the stretch, and the fewest frames any one second of it held.</summary>
-    static (double Mean, double WorstSecond) FrameRate(List<long> starts)
+    /// <summary>
+    /// Frames per second in steady play: the mean over its frames, and the fewest frames any one second of it held
+    /// (the lobby, the result windows and level loads between plays left out).
+    /// </summary>
+    static (double Mean, double WorstSecond) FrameRate(List<long> starts, List<Kind> kinds)
     {
-        if (starts.Count < 2) return (0, 0);
+        var seconds = new List<double>();
         double f = Stopwatch.Frequency;
-        double mean = (starts.Count - 1) / ((starts[^1] - starts[0]) / f);
-        int worst = int.MaxValue;
-        int j = 0;
-        for (int i = 0; i < starts.Count; i++)
+        int n = Math.Min(starts.Count - 1, kinds.Count);
+        for (int i = 0; i < n; i++)
+            if (kinds[i] == Kind.Steady) seconds.Add((starts[i + 1] - starts[i]) / f);
+        if (seconds.Count == 0) return (0, 0);
+        double total = seconds.Sum();
+        double mean = seconds.Count / total;
+        if (total < 1.0) return (mean, mean);
+        int worst = int.MaxValue, j = 0;
+        double window = 0;
+        for (int i = 0; i < seconds.Count; i++)
         {
-            while (j < starts.Count && (starts[j] - starts[i]) / f < 1.0) j++;
-            if (j == starts.Count) break;
+            while (j < seconds.Count && window < 1.0) window += seconds[j++];
+            if (window < 1.0) break;
             worst = Math.Min(worst, j - i);
+            window -= seconds[i];
         }
         return (mean, worst == int.MaxValue ? mean : worst);
     }

@@ -56,7 +56,14 @@ static class PlayRuns
         host.Loop.Scenes.Load(0);
         using var session = new PlaySession(host.Loop, ids, seconds, HeadlessFrame);
         session.Finished += host.RequestQuit;
+        using var types = Environment.GetEnvironmentVariable("PLAYBENCH_ALLOCATIONS") is null ? null : new AllocationTypes();
+        if (types is not null) session.Recorder.Ledger = new AllocationLedger();
+        session.Recorder.Types = types;
         host.Run();
+        types?.Print();
+        if (session.Recorder.Ledger is { } ledger)
+            foreach (var (name, bytes, calls, ms, max) in ledger.Entries().Where(e => e.Bytes > 0).Take(25))
+                Console.WriteLine($"ledger {bytes,9} B {calls,7} calls {ms,9:F1} ms max {max,7:F2} ms  {name}");
         return Result("window (Xvfb)", session);
     }
 

@@ -113,11 +113,29 @@ public sealed class Font
         return w;
     }
 
-    /// <summary>The raylib font for a pixel size (window only); made on first use.</summary>
-    internal Raylib_cs.Font Atlas(int pixelSize)
+    // Atlas sizes: a text drawn at another size uses the next one up, scaled down. A text whose size animates
+    // (a pulse, a label that follows the camera) would otherwise rasterise a new atlas in each frame it reaches a
+    // new size: a hitch, and one more texture each time.
+    static readonly int[] AtlasSizes = [4, 6, 8, 10, 12, 14, 16, 18, 20, 22, 24, 28, 32, 36, 40, 44, 48, 56, 64, 72, 80, 96, 112, 128, 160, 192, 224, 256];
+
+    internal static int AtlasSize(int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, 4, 256);
-        if (_atlases.TryGetValue(pixelSize, out var f)) return f;
+        int i = Array.BinarySearch(AtlasSizes, pixelSize);
+        return AtlasSizes[i >= 0 ? i : ~i];
+    }
+
+    /// <summary>The raylib font for a pixel size (window only); made on first use, shared by the sizes of one step.</summary>
+    internal Raylib_cs.Font Atlas(int pixelSize)
+    {
+        pixelSize = AtlasSize(pixelSize);
+        return _atlases.TryGetValue(pixelSize, out var f) ? f : MakeAtlas(pixelSize);
+    }
+
+    // Apart from the lookup above: its closure would otherwise be allocated on every call, once per glyph drawn.
+    Raylib_cs.Font MakeAtlas(int pixelSize)
+    {
+        Raylib_cs.Font f;
         _codepoints ??= GlyphSet();
         // Glyphs taller than the size would overflow the atlas cell the rasteriser gives them.
         var fitting = Array.FindAll(_codepoints, cp => Metrics.FitsHeight(cp, pixelSize));

@@ -141,3 +141,18 @@ public sealed class TextAndFillTests : UiFixture
         Assert.Equal(4, Canvas.BuildForDraw().Count); // the fan's triangles, in the frame they changed
     }
 }
+
+public class FontAtlasSizeTests
+{
+    // Sizes between two steps share the larger atlas; the ends are clamped.
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(4, 4)]
+    [InlineData(5, 6)]
+    [InlineData(17, 18)]
+    [InlineData(24, 24)]
+    [InlineData(25, 28)]
+    [InlineData(200, 224)]
+    [InlineData(900, 256)]
+    public void Text_sizes_map_to_a_bounded_set_of_atlases(int pixels, int atlas) => Assert.Equal(atlas, Engine.UI.Font.AtlasSize(pixels));
+}
