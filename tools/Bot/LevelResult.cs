@@ -23,6 +23,7 @@ public sealed record LevelResult(
     int ViewChecks,
     int CarsOffScreen,
     IReadOnlyList<string> OffScreenNotes,
+    float HighestCar,
     IReadOnlyDictionary<string, int> DeathsByCause,
     IReadOnlyList<string> Errors)
 {
@@ -30,5 +31,5 @@ public sealed record LevelResult(
 
     public override string ToString() =>
         $"level {Level} {Mode} seed {Seed}: {Outcome} after {GameSeconds:0.0} s, {Turns} turns ({PlayerTurns} the player's), " +
-        $"{StuckTurns} stuck, {OverdueTurns} overdue, longest gap {LongestTurnGap:0.0} s, {Falls} falls, {Escapes.Count} escapes, {CarsOffScreen} of {ViewChecks} views missing a car, {Errors.Count} errors";
+        $"{StuckTurns} stuck, {OverdueTurns} overdue, longest gap {LongestTurnGap:0.0} s, {Falls} falls, highest car at {HighestCar:0.0}, {Escapes.Count} escapes, {CarsOffScreen} of {ViewChecks} views missing a car, {Errors.Count} errors";
 }

@@ -30,6 +30,7 @@ sealed class LevelRun
     Bounds _arena;
     double _launchTime = double.NaN, _endTime = double.NaN, _lastTurn;
     float _longestGap;
+    float _highest = float.MinValue;
     int _turns, _playerTurns, _falls;
     LevelOutcome? _outcome;
 
@@ -76,7 +77,7 @@ sealed class LevelRun
 
     public LevelResult Result(uint id, EnumGameMode mode, EnumLevelType type, int seed, IReadOnlyList<string> errors) =>
         new(id, mode, type, seed, _outcome ?? LevelOutcome.TimedOut, GameSeconds, _turns, _playerTurns,
-            _level.IsAlive() ? _level.Turns?.StuckTurns ?? 0 : 0, _level.IsAlive() ? _level.Turns?.OverdueTurns ?? 0 : 0, _longestGap, _falls, _escapes.ToArray(), _stuck.ToArray(), _viewChecks, _offScreen, _offScreenNotes.ToArray(),
+            _level.IsAlive() ? _level.Turns?.StuckTurns ?? 0 : 0, _level.IsAlive() ? _level.Turns?.OverdueTurns ?? 0 : 0, _longestGap, _falls, _escapes.ToArray(), _stuck.ToArray(), _viewChecks, _offScreen, _offScreenNotes.ToArray(), _highest,
             new Dictionary<string, int>(_deaths), errors);
 
     void End(LevelOutcome outcome)
@@ -166,6 +167,7 @@ sealed class LevelRun
             var car = _cars[i];
             if (_escaped[i] || !car.IsAlive() || !car.IsAlive) continue;
             var p = car.Transform.Position;
+            _highest = MathF.Max(_highest, p.Y);
             bool outside = p.X < _arena.Min.X - ArenaMargin || p.X > _arena.Max.X + ArenaMargin
                 || p.Z < _arena.Min.Z - ArenaMargin || p.Z > _arena.Max.Z + ArenaMargin
                 || p.Y < _arena.Min.Y - FallDepth;

@@ -6,17 +6,15 @@ namespace CarCombat.Tests.Gameplay.Level;
 /// <summary>The bot plays a fixed, seeded sample of the shipped levels to their ends, as a player would.</summary>
 public class ShippedLevelsPlayTests
 {
-    // Generous while the levels are long; every level of the sample ends well inside it.
-    const float LevelBound = 600f;
+    // Above the longest a level of any kind is meant to last (three opponents, 180 s), with room for an unlucky seed.
+    const float LevelBound = 240f;
     const float TurnGapBound = 20f;
-
-    // Reward icons of the cars are not drawn yet; the win window logs their absence.
-    static bool KnownContentGap(string line) => line.StartsWith("LevelRewardFiller: icon UI/Icons/Cars/", StringComparison.Ordinal);
 
     [Theory]
     [InlineData(1u, EnumLevelType.TUTORIAL, EnumGameMode.KILL_ALL_CARS)]
     [InlineData(2u, EnumLevelType.COMMON, EnumGameMode.KILL_ALL_CARS)]
     [InlineData(3u, EnumLevelType.COMMON, EnumGameMode.KILL_ALL_CARS)]
+    [InlineData(7u, EnumLevelType.REWARD, EnumGameMode.KILL_ALL_ZOMBIE)]
     [InlineData(10u, EnumLevelType.BOSS, EnumGameMode.KILL_ALL_CARS)]
     [InlineData(12u, EnumLevelType.PVP, EnumGameMode.SCORE)]
     public void A_shipped_level_plays_to_its_end(uint level, EnumLevelType type, EnumGameMode mode)
@@ -32,7 +30,7 @@ public class ShippedLevelsPlayTests
         // The play view holds every car in play, the player's and its targets, at 540x960.
         Assert.True(result.ViewChecks > 10, result.ToString());
         Assert.True(result.CarsOffScreen == 0, string.Join(" | ", result.OffScreenNotes));
-        Assert.DoesNotContain(result.Errors, e => !KnownContentGap(e));
+        Assert.Empty(result.Errors);
     }
 
     [Fact]
