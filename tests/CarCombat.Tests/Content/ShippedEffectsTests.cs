@@ -85,6 +85,32 @@ public sealed class ShippedEffectsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_burnout_squats_and_leans_the_body_by_the_turn_and_letting_go_levels_it(float turn)
+    {
+        var car = Objects.Instantiate(Templates.Load("Cars/Skins/Titan"));
+        _world.Host.Step();
+        var effects = car.GetComponent<CarEffects>()!;
+        var body = car.Transform.Find("Model")!;
+
+        effects.PlayFeedbacks(CarEffects.Feedbacks.BURNOUT);
+        effects.SetBurnoutPower(1f, turn);
+        _world.Host.RunSeconds(0.4f);
+        var lean = Signed(body.LocalEulerAngles);
+        Assert.True(lean.X < -2f, "no squat: " + lean);
+        Assert.True(MathF.Abs(lean.Z) > 3f && MathF.Sign(lean.Z) == -MathF.Sign(turn), "no lean by the turn: " + lean);
+
+        effects.StopFeedbacks(CarEffects.Feedbacks.BURNOUT);
+        _world.Host.RunSeconds(0.6f);
+        var level = Signed(body.LocalEulerAngles);
+        Assert.True(MathF.Abs(level.X) < 0.5f && MathF.Abs(level.Z) < 0.5f, "still tilted: " + level);
+    }
+
+    static Vector3 Signed(Vector3 euler) => new(Wrap(euler.X), Wrap(euler.Y), Wrap(euler.Z));
+    static float Wrap(float a) => a > 180f ? a - 360f : a;
+
+    [Theory]
     [InlineData(CarEffects.Feedbacks.HIT, "Effects/Hit")]
     [InlineData(CarEffects.Feedbacks.PLAYER_HIT, "Effects/PlayerHit")]
     public void A_hit_on_a_shipped_car_throws_sparks_at_the_contact_point(CarEffects.Feedbacks kind, string effect)
