@@ -13,7 +13,7 @@ public sealed class ShippedSoundsTests : IDisposable
     public static readonly string[] GameSounds =
     {
         "bgrMenu", "bgrLevel", "Win", "Aiming", "TakeShield", "ShieldIdle", "ShieldDestroy", "TakeTaran",
-        "GunPickedUp", "MineExplosion", "CoinPickup",
+        "GunPickedUp", "MineExplosion", "CoinPickup", "CarHit", "CarExplode", "TurretShot", "ZombieSplat",
     };
 
     readonly PlayerWorld _world = new();
