@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace PlayBench;
@@ -17,7 +18,11 @@ static class Orchestrator
         outPath ??= Path.Combine(RepoRoot(), "docs", "performance.md");
 
         var report = new Report();
+        string? readyToRun = PublishReadyToRun();
+        if (readyToRun is null) report.Notes.Add("The ReadyToRun publish failed: boot was measured on the build output only.");
         for (int i = 0; i < boots; i++) report.HeadlessBoots.Add(Child<BootResult>(null, "boot-headless"));
+        if (readyToRun is not null)
+            for (int i = 0; i < boots; i++) report.HeadlessBoots.Add(Child<BootResult>(null, readyToRun, "boot-headless") with { Build = ReadyToRunBuild });
         report.Steps = Child<List<BootStep>>(null, "boot-steps");
         report.Headless = Child<PlayResult>(null, "play-headless", F(headlessSeconds), "all");
 
@@ -26,6 +31,8 @@ static class Orchestrator
         else
         {
             for (int i = 0; i < boots; i++) report.WindowBoots.Add(Child<BootResult>(xvfb.Display, "boot-window"));
+            if (readyToRun is not null)
+                for (int i = 0; i < boots; i++) report.WindowBoots.Add(Child<BootResult>(xvfb.Display, readyToRun, "boot-window") with { Build = ReadyToRunBuild });
             var ids = WindowLevels(report.Headless);
             report.Window = Child<PlayResult>(xvfb.Display, "play-window", F(windowSeconds), string.Join(",", ids));
         }
@@ -58,12 +65,33 @@ static class Orchestrator
         return Directory.GetCurrentDirectory();
     }
 
-    static T Child<T>(string? display, params string[] args)
+    public const string ReadyToRunBuild = "ReadyToRun publish";
+
+    /// <summary>This benchmark published with ReadyToRun code (as the game ships) into a temporary folder; its program, or null.</summary>
+    static string? PublishReadyToRun()
+    {
+        var output = Directory.CreateTempSubdirectory("playbench-r2r-").FullName;
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", Path.Combine(RepoRoot(), "bench", "CarCombat.PlayBench"), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier,
+                     "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", output })
+            psi.ArgumentList.Add(a);
+        Console.WriteLine("== publish with ReadyToRun");
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var program = Path.Combine(output, "CarCombat.PlayBench" + (OperatingSystem.IsWindows() ? ".exe" : ""));
+        return p.ExitCode == 0 && File.Exists(program) ? program : null;
+    }
+
+    static T Child<T>(string? display, params string[] args) => Child<T>(display, null, args);
+
+    static T Child<T>(string? display, string? program, params string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var self = Environment.ProcessPath!;
+        var self = program ?? Environment.ProcessPath!;
         psi.FileName = self;
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        if (program is null && Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(Program).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
         var data = Directory.CreateTempSubdirectory("playbench-");
         psi.Environment["CARCOMBAT_DATA_DIR"] = data.FullName;

@@ -91,16 +91,12 @@ sealed class Report
             if (busiest is not null)
                 Row(b, $"All but rendering, p99, busiest level in the window (level {busiest.Id})", "≤ 2 ms", F(busiest.SimP99) + " ms", busiest.SimP99 <= 2);
         }
-        if (WindowBoots.Count > 0)
-        {
-            double ms = Median(WindowBoots.Select(x => x.ToLobbyMs));
-            Row(b, "Process start to the interactive lobby, window under Xvfb (median)", "< 1000 ms", F(ms, 0) + " ms", ms < 1000);
-        }
-        if (HeadlessBoots.Count > 0)
-        {
-            double ms = Median(HeadlessBoots.Select(x => x.ToLobbyMs));
-            Row(b, "Process start to the interactive lobby, headless (median)", "< 1000 ms", F(ms, 0) + " ms", ms < 1000);
-        }
+        foreach (var (runs, host) in new[] { (WindowBoots, "window under Xvfb"), (HeadlessBoots, "headless") })
+            foreach (var build in runs.Select(r => r.Build).Distinct())
+            {
+                double ms = Median(runs.Where(r => r.Build == build).Select(x => x.ToLobbyMs));
+                Row(b, $"Process start to the interactive lobby, {host}, {build} (median)", "< 1000 ms", F(ms, 0) + " ms", ms < 1000);
+            }
         b.AppendLine();
     }
 
@@ -139,10 +135,10 @@ sealed class Report
     {
         b.AppendLine("## Boot to the interactive lobby");
         b.AppendLine();
-        b.AppendLine("| Host | Process start to Main ms | Window creation ms | Process start to lobby ms | Frames |");
-        b.AppendLine("|---|---:|---:|---:|---:|");
+        b.AppendLine("| Host | Build | Process start to Main ms | Window creation ms | Process start to lobby ms | Frames |");
+        b.AppendLine("|---|---|---:|---:|---:|---:|");
         foreach (var r in HeadlessBoots.Concat(WindowBoots))
-            b.AppendLine($"| {r.Host} | {F(r.ProcessToMainMs, 0)} | {F(r.MainToWindowMs, 0)} | {F(r.ToLobbyMs, 0)} | {r.Frames} |");
+            b.AppendLine($"| {r.Host} | {r.Build} | {F(r.ProcessToMainMs, 0)} | {F(r.MainToWindowMs, 0)} | {F(r.ToLobbyMs, 0)} | {r.Frames} |");
         b.AppendLine();
         if (Steps.Count == 0) return;
         b.AppendLine("Start-up steps, one by one in a cold headless process:");

@@ -1,7 +1,11 @@
 namespace PlayBench;
 
 /// <summary>What the measuring runs hand back to the report, one JSON line each.</summary>
-public sealed record BootResult(string Host, double ProcessToMainMs, double MainToWindowMs, double ToLobbyMs, int Frames);
+public sealed record BootResult(string Host, double ProcessToMainMs, double MainToWindowMs, double ToLobbyMs, int Frames)
+{
+    /// <summary>Which build ran: the build output (its code compiled as it first runs) or a ReadyToRun publish.</summary>
+    public string Build { get; init; } = "build output";
+}
 
 public sealed record BootStep(string Name, double Ms);
 

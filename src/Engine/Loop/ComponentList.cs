@@ -11,6 +11,8 @@ internal sealed class ComponentList
 
     public int Count => _count;
     public Component? this[int index] => _items[index];
+    /// <summary>The backing array (iteration re-reads it: an add during the pass may grow it).</summary>
+    public Component?[] Items => _items;
 
     public void Add(Component c, ref int slot)
     {

@@ -220,7 +220,11 @@ public sealed class EngineLoop : IDisposable
                 switch (kind)
                 {
                     case UpdateKind.Update:
-                        for (; i < list.Count; i++) list[i]?.OnUpdate();
+                        for (var items = list.Items; i < list.Count; i++)
+                        {
+                            items[i]?.OnUpdate();
+                            items = list.Items;
+                        }
                         break;
                     case UpdateKind.Late:
                         for (; i < list.Count; i++) list[i]?.OnLateUpdate();

@@ -29,7 +29,14 @@ public sealed class Routine
         _stack.Push(body);
     }
 
-    public void Stop() => StopRequested = true;
+    public void Stop()
+    {
+        StopRequested = true;
+        Runner?.Wake();
+    }
+
+    /// <summary>The runner stepping this routine (none once it is over or before it starts).</summary>
+    internal RoutineRunner? Runner;
 
     /// <summary>The type of the innermost running body (diagnostics).</summary>
     internal Type Body => _stack.Count > 0 ? _stack.Peek().GetType() : typeof(Routine);

@@ -7,6 +7,11 @@ public sealed class RoutineRunner
 {
     readonly List<Routine> _active = new(128);
     readonly TimeState _clock;
+    // When every routine waits on time (or frames), the pass is skipped until the earliest of them can resume;
+    // a start or a stop wakes the runner at once.
+    bool _awake = true;
+    double _wakeGameTime, _wakeRealTime;
+    int _wakeFrame;
 
     internal RoutineRunner(TimeState clock) => _clock = clock;
 
@@ -25,13 +30,46 @@ public sealed class RoutineRunner
             return routine;
         }
         (owner.Routines ??= new List<Routine>(2)).Add(routine);
-        if (routine.Step(_clock)) _active.Add(routine);
+        if (routine.Step(_clock))
+        {
+            routine.Runner = this;
+            _active.Add(routine);
+            _awake = true;
+        }
         else owner.Routines.Remove(routine);
         return routine;
     }
 
+    internal void Wake() => _awake = true;
+
+    bool Sleeping => !_awake && _clock.FrameCount < _wakeFrame && _clock.GameTime < _wakeGameTime && _clock.RealTime < _wakeRealTime;
+
+    // Where the routine may next resume, folded into the runner's wake-up bounds.
+    void Note(Routine r)
+    {
+        switch (r.Kind)
+        {
+            case WaitKind.GameTime:
+                if (r.ResumeTime < _wakeGameTime) _wakeGameTime = r.ResumeTime;
+                break;
+            case WaitKind.RealTime:
+                if (r.ResumeTime < _wakeRealTime) _wakeRealTime = r.ResumeTime;
+                break;
+            case WaitKind.Frame:
+                if (r.ResumeFrame < _wakeFrame) _wakeFrame = r.ResumeFrame;
+                break;
+            default:
+                _wakeFrame = int.MinValue; // conditions and awaited routines are checked every frame
+                break;
+        }
+    }
+
     internal void Run(AllocationLedger? ledger = null)
     {
+        if (Sleeping) return;
+        _awake = false;
+        _wakeGameTime = _wakeRealTime = double.MaxValue;
+        _wakeFrame = int.MaxValue;
         int n = _active.Count;
         int write = 0;
         for (int i = 0; i < _active.Count; i++)
@@ -58,8 +96,13 @@ public sealed class RoutineRunner
             {
                 if (write != i) _active[write] = r; // stores only once something ahead has ended
                 write++;
+                Note(r);
             }
-            else r.Owner.Routines?.Remove(r);
+            else
+            {
+                r.Runner = null;
+                r.Owner.Routines?.Remove(r);
+            }
         }
         _active.RemoveRange(write, _active.Count - write);
     }

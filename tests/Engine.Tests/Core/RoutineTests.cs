@@ -70,6 +70,33 @@ public class RoutineTests : IDisposable
         else Assert.Equal(frames, ran);
     }
 
+    // While every routine waits on time the runner skips its pass; starts, stops and mixed waits must still land
+    // on the same frames as without that.
+    [Fact]
+    public void TimedWaitsSleepingTogetherStillWakeStopAndMixOnTheirFrames()
+    {
+        var log = new List<string>();
+        var late = _owner.StartRoutine(Steps(log, Wait.Seconds(1f)));
+        var far = _owner.StartRoutine(Steps(log, Wait.Seconds(100f)));
+        var cancelled = far.AsTask();
+        _host.Step(3);
+        Assert.Equal(new[] { "first", "first" }, log);
+
+        far.Stop();
+        _host.Step();
+        Assert.True(cancelled.IsCanceled);
+        _owner.StartRoutine(Steps(log, null));
+        _host.Step();
+        Assert.Equal(new[] { "first", "first", "first", "second" }, log);
+        _owner.StartRoutine(Steps(log, Wait.Frames(2)));
+        _host.Step(2);
+        Assert.Equal(new[] { "first", "first", "first", "second", "first", "second" }, log);
+        _host.Step(2);
+        Assert.False(late.IsDone);
+        _host.Step(); // the tenth frame at 0.1 s a frame: one second after the start
+        Assert.True(late.IsDone);
+    }
+
     [Fact]
     public void DeactivationStopsAtNextWaitAfterTheRunningStepCompletes()
     {

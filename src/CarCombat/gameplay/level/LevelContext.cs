@@ -14,8 +14,7 @@ static class LevelContext
         if (windows is null) return null;
         var existing = windows.GetWindow<T>();
         if (existing is not null) return existing;
-        foreach (var candidate in windows.AvailableWindows)
-            if (candidate is T) return windows.GetOrCreateWindow<T>();
+        if (windows.Ships<T>()) return windows.GetOrCreateWindow<T>();
         Log.Warn("No window template for " + typeof(T).Name);
         return null;
     }

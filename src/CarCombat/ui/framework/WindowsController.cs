@@ -29,7 +29,32 @@ public sealed class WindowsController : Component
     readonly Queue<Action> _windowQueue = new();
     readonly List<Window> _availableWindows = new();
 
-    internal List<Window> AvailableWindows => _availableWindows;
+    bool _catalogueLoaded;
+
+    /// <summary>Every window template under "UI/Windows", read on first use (the start-up reads only the windows it shows).</summary>
+    internal List<Window> AvailableWindows
+    {
+        get
+        {
+            if (!_catalogueLoaded)
+            {
+                _catalogueLoaded = true;
+                _availableWindows.AddRange(Assets.LoadAll<Window>(WindowsFolder));
+            }
+            return _availableWindows;
+        }
+    }
+
+    /// <summary>Whether a template of window type T ships: its own file ("UI/Windows/T") first, else any template.</summary>
+    internal bool Ships<T>() where T : Window => Template<T>() is not null;
+
+    T? Template<T>() where T : Window
+    {
+        if (!_catalogueLoaded && Resources.Load<T>(WindowsFolder + "/" + typeof(T).Name) is { } own) return own;
+        foreach (var candidate in AvailableWindows)
+            if (candidate is T match) return match;
+        return null;
+    }
     // Windows closed through CloseVisibleStack: the manager lets go of them once their close has completed.
     readonly HashSet<Window> _releaseAfterClose = new();
 
@@ -40,7 +65,7 @@ public sealed class WindowsController : Component
     public void Init()
     {
         _availableWindows.Clear();
-        _availableWindows.AddRange(Assets.LoadAll<Window>(WindowsFolder));
+        _catalogueLoaded = false;
         _canvas!.PlaneDistance = 1f;
         _canvas.SortingOrder = 10;
         _backgroundClicker!.OnClick += TryCloseActiveWindow;
@@ -62,15 +87,7 @@ public sealed class WindowsController : Component
 
     T Create<T>() where T : Window
     {
-        T? template = null;
-        foreach (var candidate in _availableWindows)
-        {
-            if (candidate is T match)
-            {
-                template = match;
-                break;
-            }
-        }
+        var template = Template<T>();
         var window = Assets.Create(template!);
         _windows[typeof(T)] = window;
         window.Transform.SetParent(_windowContainer!.Transform, false);
