@@ -87,7 +87,7 @@ public sealed class ShippedEffectsTests : IDisposable
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
-    public void A_burnout_squats_and_leans_the_body_by_the_turn_and_letting_go_levels_it(float turn)
+    public void A_burnout_squats_the_body_and_leans_it_out_of_the_turn_and_letting_go_levels_it(float turn)
     {
         var car = Objects.Instantiate(Templates.Load("Cars/Skins/Titan"));
         _world.Host.Step();
@@ -99,7 +99,7 @@ public sealed class ShippedEffectsTests : IDisposable
         _world.Host.RunSeconds(0.4f);
         var lean = Signed(body.LocalEulerAngles);
         Assert.True(lean.X < -2f, "no squat: " + lean);
-        Assert.True(MathF.Abs(lean.Z) > 3f && MathF.Sign(lean.Z) == -MathF.Sign(turn), "no lean by the turn: " + lean);
+        Assert.True(MathF.Abs(lean.Z) > 3f && MathF.Sign(lean.Z) == MathF.Sign(turn), "no outward lean: " + lean);
 
         effects.StopFeedbacks(CarEffects.Feedbacks.BURNOUT);
         _world.Host.RunSeconds(0.6f);
