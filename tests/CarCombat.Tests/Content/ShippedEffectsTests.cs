@@ -84,6 +84,24 @@ public sealed class ShippedEffectsTests : IDisposable
         }
     }
 
+    // A pickup rides on its car once taken: the ring that marks it on the field must not ride along.
+    [Theory]
+    [InlineData("Interectable/Shield", "Feedbacks/PickupPlayer")]
+    [InlineData("Interectable/Shield", "Feedbacks/PickupAI")]
+    [InlineData("Interectable/Ram", "Feedbacks/Pickup")]
+    [InlineData("Interectable/Turret", "Feedbacks/Pickup")]
+    public void Taking_a_pickup_puts_out_its_ground_ring(string path, string feedback)
+    {
+        var pickup = Objects.Instantiate(Templates.Load(path));
+        _world.Host.Step();
+        var ring = pickup.Transform.Find("Glow")!.SceneObject.GetComponent<Engine.Rendering.MeshRenderer>()!;
+        Assert.True(ring.Enabled);
+
+        pickup.Transform.Find(feedback)!.SceneObject.GetComponent<FeedbackPlayer>()!.Play();
+        _world.Host.Step();
+        Assert.False(ring.Enabled);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
