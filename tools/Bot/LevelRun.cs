@@ -28,6 +28,7 @@ sealed class LevelRun
     readonly Action _onLaunch, _onVictory, _onLose;
     readonly Action<Character> _onTurn, _onDie;
     Bounds _arena;
+    float _floor;
     double _launchTime = double.NaN, _endTime = double.NaN, _lastTurn;
     float _longestGap;
     float _highest = float.MinValue;
@@ -47,7 +48,7 @@ sealed class LevelRun
         _random = random;
         _cars = level.CharactersContainer.AllCharacters.ToArray();
         _escaped = new bool[_cars.Length];
-        _arena = ArenaBounds(level);
+        _arena = ArenaBounds(level, out _floor);
         _onLaunch = () => _launchTime = _lastTurn = Time.GameTime;
         _onVictory = () => End(LevelOutcome.Won);
         _onLose = () => End(LevelOutcome.Lost);
@@ -170,7 +171,7 @@ sealed class LevelRun
             _highest = MathF.Max(_highest, p.Y);
             bool outside = p.X < _arena.Min.X - ArenaMargin || p.X > _arena.Max.X + ArenaMargin
                 || p.Z < _arena.Min.Z - ArenaMargin || p.Z > _arena.Max.Z + ArenaMargin
-                || p.Y < _arena.Min.Y - FallDepth;
+                || p.Y < _floor - FallDepth;
             if (!outside) continue;
             _escaped[i] = true;
             _escapes.Add($"{car.SceneObject.Name} at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) after {GameSeconds:0.0} s");
@@ -203,16 +204,25 @@ sealed class LevelRun
     int _viewChecks, _offScreen;
     readonly List<string> _offScreenNotes = new();
 
-    static Bounds ArenaBounds(global::Level level)
+    // The ground and walls together; the floor is the top of the widest of them.
+    static Bounds ArenaBounds(global::Level level, out float floor)
     {
         int ground = Layers.NameToLayer("Ground");
         bool any = false;
+        float widest = -1f;
+        floor = 0f;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var collider in level.GetComponentsInChildren<Collider>(true))
         {
             if (collider.IsTrigger || collider.SceneObject.Layer != ground) continue;
             var b = collider.Bounds;
+            float area = b.Size.X * b.Size.Z;
+            if (area > widest)
+            {
+                widest = area;
+                floor = b.Max.Y;
+            }
             min = Vector3.Min(min, b.Min);
             max = Vector3.Max(max, b.Max);
             any = true;

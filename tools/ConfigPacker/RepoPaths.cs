@@ -7,15 +7,7 @@ public static class RepoPaths
     public const string ManifestName = "resource_manifest.txt";
 
     /// <summary>The repository root: the nearest folder above <paramref name="start"/> holding the solution.</summary>
-    public static string? FindRoot(string start)
-    {
-        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "CarCombat.sln")))
-                return dir.FullName;
-        }
-        return null;
-    }
+    public static string? FindRoot(string start) => ContentTools.RepoRoot.Find(start);
 }
 
 /// <summary>A fault in the configuration sources, named by file and place.</summary>

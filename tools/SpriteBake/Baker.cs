@@ -1,14 +1,9 @@
 using System.Text.Json;
 using SkiaSharp;
 using Svg.Skia;
+using ContentTools;
 
 namespace SpriteBake;
-
-/// <summary>One baked file: its path under the output folder ("/" separated) and its bytes.</summary>
-public sealed record BakedFile(string Path, byte[] Bytes)
-{
-    public bool IsImage => Path.EndsWith(".png", StringComparison.Ordinal);
-}
 
 /// <summary>Turns SVG sources and layer recipes into PNG images; the same sources always give the same bytes.</summary>
 public static class Baker
@@ -17,18 +12,18 @@ public static class Baker
     public const string SpriteExtension = ".sprite.json";
 
     /// <summary>Every source of the folder (subfolders included), sorted by output path.</summary>
-    public static List<BakedFile> BakeAll(string contentDir)
+    public static List<GeneratedFile> BakeAll(string contentDir)
     {
-        var result = new List<BakedFile>();
+        var result = new List<GeneratedFile>();
         foreach (var file in Directory.GetFiles(contentDir, "*", SearchOption.AllDirectories))
         {
             var rel = System.IO.Path.GetRelativePath(contentDir, file).Replace('\\', '/');
             if (rel.EndsWith(".svg", StringComparison.Ordinal))
-                result.Add(new BakedFile(rel[..^4] + ".png", Png(RenderSvg(file))));
+                result.Add(new GeneratedFile(rel[..^4] + ".png", Png(RenderSvg(file))));
             else if (rel.EndsWith(LayersExtension, StringComparison.Ordinal))
-                result.Add(new BakedFile(rel[..^LayersExtension.Length] + ".png", Png(RenderLayers(file))));
+                result.Add(new GeneratedFile(rel[..^LayersExtension.Length] + ".png", Png(RenderLayers(file))));
             else if (rel.EndsWith(SpriteExtension, StringComparison.Ordinal))
-                result.Add(new BakedFile(rel, ReadSpriteSettings(file)));
+                result.Add(new GeneratedFile(rel, ReadSpriteSettings(file)));
         }
         result.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
         for (int i = 1; i < result.Count; i++)
@@ -40,10 +35,10 @@ public static class Baker
     /// Whether shipped bytes hold what was baked: images compare pixel by pixel, allowing the rasteriser's rounding
     /// (at most 2 in a channel); other files compare byte for byte.
     /// </summary>
-    public static bool SameContent(BakedFile baked, byte[] shipped)
+    public static bool SameContent(GeneratedFile baked, byte[] shipped)
     {
         if (baked.Bytes.AsSpan().SequenceEqual(shipped)) return true;
-        if (!baked.IsImage) return false;
+        if (!baked.Path.EndsWith(".png", StringComparison.Ordinal)) return false;
         using var a = SKBitmap.Decode(baked.Bytes);
         using var b = SKBitmap.Decode(shipped);
         if (a is null || b is null || a.Width != b.Width || a.Height != b.Height) return false;

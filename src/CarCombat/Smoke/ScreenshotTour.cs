@@ -108,7 +108,11 @@ public sealed class ScreenshotTour
         foreach (var (level, name) in Levels)
             foreach (var w in PlayLevel(level, name)) yield return w;
 
+        // A won level, as if the car had collected a purse on the way.
         foreach (var w in BuildLevel(3)) yield return w;
+        foreach (var w in Launch()) yield return w;
+        yield return 60;
+        Loop.Session.AddEarnedCoins(35);
         Loop.OnVictory();
         yield return 120;
         _shot = "win";

@@ -62,6 +62,9 @@ public static class CameraManager
 
     public static TargetGroup? GetTargetGroup() => GetTarget()?.GetComponent<TargetGroup>();
 
+    /// <summary>The rig's target group, as soon as a group target is set (the cameras take it a frame later).</summary>
+    public static TargetGroup? TargetGroup => _controller?.TargetGroup;
+
     public static CameraItem? GetActiveCamera() => _controller?.ActiveCamera;
 
     static void RaiseCameraChanged() => OnCameraChanged?.Invoke();

@@ -38,6 +38,12 @@ internal sealed partial class PhysicsWorld
     readonly Collision _collision = new();
     int _stamp;
 
+    static readonly Comparison<PendingEvent> EventOrder = static (x, y) =>
+    {
+        int kind = x.Kind.CompareTo(y.Kind);
+        return kind != 0 ? kind : PairKey(x.A.Id, x.B.Id).CompareTo(PairKey(y.A.Id, y.B.Id));
+    };
+
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     void ScanContacts()
@@ -188,6 +194,9 @@ internal sealed partial class PhysicsWorld
 
     public void Dispatch()
     {
+        // Jitter hands a body's contacts over in no fixed order: events go out by kind and collider pair, so the
+        // handlers (and the pushes they give) run in the same order on every run.
+        if (_events.Count > 1) _events.Sort(EventOrder);
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];

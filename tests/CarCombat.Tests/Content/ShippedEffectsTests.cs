@@ -13,6 +13,10 @@ public sealed class ShippedEffectsTests : IDisposable
 {
     static readonly string[] Folders = ["Cars/Skins", "Objects", "Interectable"];
     readonly LevelWorld _world = new();
+    readonly HashSet<string> _bankSounds;
+
+    public ShippedEffectsTests() =>
+        _bankSounds = Templates.Load("Main/SoundsManager").GetComponent<SoundsManager>()!.Clips.Select(c => c.name).ToHashSet();
 
     public void Dispose() => _world.Dispose();
 
@@ -60,7 +64,7 @@ public sealed class ShippedEffectsTests : IDisposable
                     yield return (field.Name, player);
     }
 
-    static void CheckPlayer(string where, FeedbackPlayer player, List<string> faults)
+    void CheckPlayer(string where, FeedbackPlayer player, List<string> faults)
     {
         if (player.Entries.Count == 0) faults.Add(where + " is empty");
         foreach (var entry in player.Entries)
@@ -73,11 +77,73 @@ public sealed class ShippedEffectsTests : IDisposable
                 AnimatorParameterFeedback a when a.Animator is not Animator { } an || !an.HasParameter(a.Parameter) => $"an animator entry for \"{a.Parameter}\" its animator does not have",
                 PropertyFeedback { Target: null } or PropertyFeedback { Property.Length: 0 } => "a property entry with no target",
                 ScalePunchFeedback { Target: null } => "a punch with no target",
-                SoundFeedback { Sound.Length: 0 } => "a sound entry with no sound",
+                SoundFeedback sound when !_bankSounds.Contains(sound.Sound) => $"a sound \"{sound.Sound}\" the sound bank does not have",
                 _ => "",
             };
             if (fault.Length > 0) faults.Add($"{where}: {fault} ({entry})");
         }
+    }
+
+    // A pickup rides on its car once taken: the ring that marks it on the field must not ride along.
+    [Theory]
+    [InlineData("Interectable/Shield", "Feedbacks/PickupPlayer")]
+    [InlineData("Interectable/Shield", "Feedbacks/PickupAI")]
+    [InlineData("Interectable/Ram", "Feedbacks/Pickup")]
+    [InlineData("Interectable/Turret", "Feedbacks/Pickup")]
+    public void Taking_a_pickup_puts_out_its_ground_ring(string path, string feedback)
+    {
+        var pickup = Objects.Instantiate(Templates.Load(path));
+        _world.Host.Step();
+        var ring = pickup.Transform.Find("Glow")!.SceneObject.GetComponent<Engine.Rendering.MeshRenderer>()!;
+        Assert.True(ring.Enabled);
+
+        pickup.Transform.Find(feedback)!.SceneObject.GetComponent<FeedbackPlayer>()!.Play();
+        _world.Host.Step();
+        Assert.False(ring.Enabled);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_burnout_squats_the_body_and_leans_it_out_of_the_turn_and_letting_go_levels_it(float turn)
+    {
+        var car = Objects.Instantiate(Templates.Load("Cars/Skins/Titan"));
+        _world.Host.Step();
+        var effects = car.GetComponent<CarEffects>()!;
+        var body = car.Transform.Find("Model")!;
+
+        effects.PlayFeedbacks(CarEffects.Feedbacks.BURNOUT);
+        effects.SetBurnoutPower(1f, turn);
+        _world.Host.RunSeconds(0.4f);
+        var lean = Signed(body.LocalEulerAngles);
+        Assert.True(lean.X < -2f, "no squat: " + lean);
+        Assert.True(MathF.Abs(lean.Z) > 3f && MathF.Sign(lean.Z) == MathF.Sign(turn), "no outward lean: " + lean);
+
+        effects.StopFeedbacks(CarEffects.Feedbacks.BURNOUT);
+        _world.Host.RunSeconds(0.6f);
+        var level = Signed(body.LocalEulerAngles);
+        Assert.True(MathF.Abs(level.X) < 0.5f && MathF.Abs(level.Z) < 0.5f, "still tilted: " + level);
+    }
+
+    static Vector3 Signed(Vector3 euler) => new(Wrap(euler.X), Wrap(euler.Y), Wrap(euler.Z));
+    static float Wrap(float a) => a > 180f ? a - 360f : a;
+
+    [Theory]
+    [InlineData(CarEffects.Feedbacks.HIT, "Effects/Hit")]
+    [InlineData(CarEffects.Feedbacks.PLAYER_HIT, "Effects/PlayerHit")]
+    public void A_hit_on_a_shipped_car_throws_sparks_at_the_contact_point(CarEffects.Feedbacks kind, string effect)
+    {
+        var car = Objects.Instantiate(Templates.Load("Cars/Skins/Comet"));
+        car.Transform.Position = new Vector3(3, 0, 2);
+        _world.Host.Step();
+        var point = new Vector3(3.4f, 0.4f, 2.9f);
+
+        car.GetComponent<CarEffects>()!.PlayFeedbacks(kind, point);
+        _world.Host.Step();
+
+        var sparks = car.Transform.Find(effect)!.SceneObject.GetComponent<Engine.Rendering.ParticleEmitter>()!;
+        Assert.Equal(point, sparks.Transform.Position);
+        Assert.True(sparks.ParticleCount > 0);
     }
 
     [Theory]

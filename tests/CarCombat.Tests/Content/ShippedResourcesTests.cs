@@ -9,7 +9,7 @@ namespace CarCombat.Tests.Content;
 /// <summary>Every resource the shipped configuration, templates and levels name is a shipped file that loads cleanly.</summary>
 public sealed class ShippedResourcesTests : IDisposable
 {
-    static readonly string Root = SpriteBake.Program.FindRoot(AppContext.BaseDirectory)
+    static readonly string Root = ContentTools.RepoRoot.Find(AppContext.BaseDirectory)
         ?? throw new InvalidOperationException("Repository root not found");
     static string AssetsDir => Path.Combine(Root, "assets");
 

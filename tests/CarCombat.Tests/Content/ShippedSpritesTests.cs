@@ -6,7 +6,7 @@ namespace CarCombat.Tests.Content;
 /// <summary>The shipped sprites are what the baking tool makes of their sources, and load with their settings.</summary>
 public sealed class ShippedSpritesTests : IDisposable
 {
-    static readonly string Root = SpriteBake.Program.FindRoot(AppContext.BaseDirectory)
+    static readonly string Root = ContentTools.RepoRoot.Find(AppContext.BaseDirectory)
         ?? throw new InvalidOperationException("Repository root not found");
 
     static string ContentDir => Path.Combine(Root, SpriteBake.Program.ContentDir);

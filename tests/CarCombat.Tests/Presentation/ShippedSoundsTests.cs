@@ -7,13 +7,13 @@ namespace CarCombat.Tests.Presentation;
 /// <summary>The shipped bank and time controller load from their templates, and the sounds are what the recipes make.</summary>
 public sealed class ShippedSoundsTests : IDisposable
 {
-    static readonly string Root = SoundSynth.Program.FindRoot(AppContext.BaseDirectory)
+    static readonly string Root = ContentTools.RepoRoot.Find(AppContext.BaseDirectory)
         ?? throw new InvalidOperationException("Repository root not found");
 
     public static readonly string[] GameSounds =
     {
         "bgrMenu", "bgrLevel", "Win", "Aiming", "TakeShield", "ShieldIdle", "ShieldDestroy", "TakeTaran",
-        "GunPickedUp", "MineExplosion", "CoinPickup",
+        "GunPickedUp", "MineExplosion", "CoinPickup", "CarHit", "CarExplode", "TurretShot", "ZombieSplat",
     };
 
     readonly PlayerWorld _world = new();

@@ -91,4 +91,25 @@ public class ContactTests : PhysicsTestBase
     {
         public void OnCollisionEnter(Collision collision) => EngineObject.Destroy(SceneObject);
     }
+
+    [Fact]
+    public void ContactsBegunInOneStepAreReportedInColliderOrder()
+    {
+        // A plank lands on six blocks at once: the blocks are reported in the order they were made, every run.
+        var names = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            var name = "Block" + i;
+            names.Add(name);
+            StaticBox(name, new Vector3((i % 2 == 0 ? 1 : -1) * (i + 1) * 1.1f, 0, 0), new Vector3(1, 1, 1));
+        }
+        var plank = new SceneObject("Plank");
+        plank.Transform.Position = new Vector3(0, 1.05f, 0);
+        plank.AddComponent<BoxCollider>().Size = new Vector3(16, 0.1f, 1);
+        plank.AddComponent<Rigidbody>();
+        var log = plank.AddComponent<ContactRecorder>();
+        Step(30);
+        var order = log.Events.Where(e => e.Kind == "enter").Select(e => e.Other).ToList();
+        Assert.Equal(names, order.Where(names.Contains).ToList());
+    }
 }

@@ -18,6 +18,7 @@ public class Level : Component
     public const int VictoryBonusCoins = 5;
     /// <summary>Room the camera keeps around each car it frames.</summary>
     public const float CarCameraRadius = 1.5f;
+    public const float ZombieCameraRadius = 1f;
 
     [TemplateField] public Transform? _spawners;
     [TemplateField] public EnumGameMode _gameMode;
@@ -168,7 +169,8 @@ public class Level : Component
         _tutorialPanel = null;
     }
 
-    // In play the camera frames every car (the lobby's view stays on the player's); a destroyed car leaves the frame.
+    // In play the camera frames every car and zombie (the lobby's view stays on the player's car); whatever is
+    // destroyed leaves the frame.
     void FrameAllCars()
     {
         var cars = CharactersContainer.AllCharacters;
@@ -181,11 +183,27 @@ public class Level : Component
         }
         CameraManager.SetTarget(targets, parameters, false);
         CharactersContainer.OnRemoveCharacter += DropFromCamera;
+        if (ZombieSpawner is null) return;
+        foreach (var zombie in ZombieSpawner.AllZombies) FrameZombie(zombie);
+        ZombieSpawner.OnZombieSpawned += FrameZombie;
     }
 
     static void DropFromCamera(Character car)
     {
-        if (car.IsAlive()) CameraManager.GetTargetGroup()?.RemoveMember(car.GetOrCreateFollowTarget().Transform);
+        if (car.IsAlive()) CameraManager.TargetGroup?.RemoveMember(car.GetOrCreateFollowTarget().Transform);
+    }
+
+    static void FrameZombie(SimpleZombie zombie)
+    {
+        if (!zombie.IsAlive()) return;
+        CameraManager.TargetGroup?.AddMember(zombie.Transform, 1f, ZombieCameraRadius);
+        zombie.OnDestroyZombie += DropZombieFromCamera;
+    }
+
+    static void DropZombieFromCamera(SimpleZombie zombie)
+    {
+        zombie.OnDestroyZombie -= DropZombieFromCamera;
+        if (zombie.IsAlive()) CameraManager.TargetGroup?.RemoveMember(zombie.Transform);
     }
 
     // The field objects reach the level in play through these links; a destroyed level gives none.

@@ -228,6 +228,9 @@ public class LootBase : Component, ITriggerHandler
         if (!AutoMove) _dropSequence?.Kill();
         _startPos = Transform.Position;
         OnMoveStarted.Invoke();
+        // Flying to a screen element it leaves the field: no shadow on the ground any more.
+        if (TargetType == MoveTargetType.UI && _view is not null)
+            foreach (var shadow in _view.SceneObject.GetComponentsInChildren<Engine.Rendering.BlobShadow>(true)) shadow.Enabled = false;
     }
 
     public void MoveToTarget()

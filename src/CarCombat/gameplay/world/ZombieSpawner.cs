@@ -30,6 +30,7 @@ public class ZombieSpawner : MultipleSpawner
     }
 
     public int CountedZombies => _spawnedZombies.Count;
+    public event Action<SimpleZombie>? OnZombieSpawned;
     public bool HasBudget => _totalZombiesCount > 0;
     /// <summary>Zombies still to be destroyed: the counted ones plus, with a budget, those not yet spawned.</summary>
     public int RemainingZombies => _spawnedZombies.Count + (HasBudget ? Math.Max(_totalZombiesCount - _spawnedTotal, 0) : 0);
@@ -71,6 +72,7 @@ public class ZombieSpawner : MultipleSpawner
         zombie.Spawn();
         _spawnedZombies.Add(new KeyValuePair<Vector3, SimpleZombie>(position, zombie));
         _freePositions.Remove(position);
+        OnZombieSpawned?.Invoke(zombie);
         return zombie;
     }
 

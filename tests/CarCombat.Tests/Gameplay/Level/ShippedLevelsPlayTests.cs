@@ -36,9 +36,10 @@ public class ShippedLevelsPlayTests
     [Fact]
     public void The_same_seed_plays_the_same_level_the_same_way()
     {
+        // A level whose cars meet often in the first half minute: many contacts at once.
         var options = new BotOptions { MaxGameSeconds = 30f };
-        var first = GameBot.PlayFresh(3, 11, options);
-        var second = GameBot.PlayFresh(3, 11, options);
+        var first = GameBot.PlayFresh(26, 26000, options);
+        var second = GameBot.PlayFresh(26, 26000, options);
         Assert.Equal(first.ToString(), second.ToString());
         Assert.True(first.Turns > 10, first.ToString());
     }

@@ -95,6 +95,23 @@ public class LootTests : IDisposable
         Assert.Equal(before + coin._coinAmount, car.CoinInventory.CoinAmount);
     }
 
+    [Theory]
+    [InlineData(LootBase.MoveTargetType.World, true)]
+    [InlineData(LootBase.MoveTargetType.UI, false)]
+    public void A_coin_flying_to_the_screen_drops_its_shadow_and_one_flying_to_a_car_keeps_it(LootBase.MoveTargetType target, bool shadow)
+    {
+        var coin = Assets.Create<LootCoinOnLevel>("Objects/Loot/LevelCoin");
+        var blob = coin.GetComponentInChildren<Engine.Rendering.BlobShadow>()!;
+        coin.TargetType = target;
+        coin.Target = new SceneObject("Goal").Transform;
+        _world.Host.Step();
+        Assert.True(blob.Enabled);
+
+        coin.MoveToTarget();
+        _world.Seconds(0.1f);
+        Assert.Equal(shadow, blob.Enabled);
+    }
+
     [Fact]
     public void Move_without_a_target_leaves_the_loot_in_place()
     {
