@@ -40,6 +40,13 @@ public static class Physics
         return World.Raycast(start, d, d.Length(), layerMask, out hit);
     }
 
+    /// <summary>A line cast that reports triggers or passes through them, whatever <see cref="QueriesHitTriggers"/> says.</summary>
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask, bool hitTriggers)
+    {
+        var d = end - start;
+        return World.Raycast(start, d, d.Length(), layerMask, hitTriggers, out hit);
+    }
+
     /// <summary>Fills <paramref name="results"/> with colliders touching the sphere, each once; returns how many.</summary>
     public static int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers) =>
         World.OverlapSphere(center, radius, results, layerMask);

@@ -21,7 +21,10 @@ internal sealed partial class PhysicsWorld
     // A ray starting inside a shape reports it at distance 0: such colliders are ignored.
     static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f;
 
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, layerMask, QueriesHitTriggers, out hit);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
     {
         hit = default;
         if (!JitterConvert.IsFinite(origin) || !JitterConvert.IsFinite(direction) || !(maxDistance > 0f)) return false;
@@ -30,7 +33,7 @@ internal sealed partial class PhysicsWorld
         var dir = direction / length;
         Flush();
         _queryMask = layerMask;
-        _queryTriggers = QueriesHitTriggers;
+        _queryTriggers = hitTriggers;
         float maxLambda = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         Collider? collider = null;
         Vector3 normal = default;

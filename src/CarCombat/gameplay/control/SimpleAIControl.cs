@@ -149,9 +149,10 @@ public class SimpleAIControl : CharacterControl
     void Sort(Vector3 eye, EnemyItem item) => (IsVisible(eye, item.Transform) ? _visible : _hidden).Add(item);
 
     // A car's collider sits on its skin model below the car's object: a hit on any of the candidate's colliders counts.
+    // Triggers (coins, mines, pickups) hide nothing.
     static bool IsVisible(Vector3 eye, Transform candidate)
     {
-        if (!Physics.Linecast(eye, candidate.Position, out var hit)) return false;
+        if (!Physics.Linecast(eye, candidate.Position, out var hit, Physics.DefaultRaycastLayers, hitTriggers: false)) return false;
         return hit.Collider is not null && hit.Collider.Transform.IsChildOf(candidate);
     }
 }

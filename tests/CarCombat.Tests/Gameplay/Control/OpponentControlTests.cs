@@ -102,8 +102,10 @@ public class OpponentControlTests : IDisposable
         Assert.Same(other.Transform, control.GetRandomTarget());
     }
 
-    [Fact]
-    public void A_car_in_plain_view_is_chosen_over_a_hidden_one()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a coin or mine (a trigger) on the line hides nothing
+    public void A_car_in_plain_view_is_chosen_over_a_hidden_one(bool triggerOnTheLine)
     {
         // The cars' colliders sit on their skin models, children of the cars' objects.
         var ai = _world.Spawn(0, ControlType.AI);
@@ -112,6 +114,14 @@ public class OpponentControlTests : IDisposable
         var wall = new SceneObject("Wall");
         wall.Transform.Position = new Vector3(5, 1, 0);
         wall.AddComponent<BoxCollider>().Size = new Vector3(1, 4, 4);
+        if (triggerOnTheLine)
+        {
+            var coin = new SceneObject("Coin");
+            coin.Transform.Position = new Vector3(-5, 1, 0);
+            var box = coin.AddComponent<BoxCollider>();
+            box.Size = new Vector3(1, 4, 4);
+            box.IsTrigger = true;
+        }
         var manager = _world.Manager(out _);
         _world.Step(manager, 2);
         var control = (SimpleAIControl)manager.GetOrCreateControlForQueue(manager.Queues[ControlType.AI][0]);
