@@ -48,9 +48,10 @@ static class Orchestrator
     /// <summary>The engine benchmarks' frame benchmark (short job); its EngineFrame ratio, or null when it did not run.</summary>
     static double? EngineFrameRatio()
     {
-        var work = Directory.CreateTempSubdirectory("playbench-frame-").FullName;
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
-        foreach (var a in new[] { "run", "--project", Path.Combine(RepoRoot(), "bench", "Engine.Benchmarks"), "-c", "Release", "--",
+        // BenchmarkDotNet finds its project from the working directory.
+        var project = Path.Combine(RepoRoot(), "bench", "Engine.Benchmarks");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = project };
+        foreach (var a in new[] { "run", "--project", project, "-c", "Release", "--",
                      "--filter", "*FrameBenchmarks*", "--job", "short" })
             psi.ArgumentList.Add(a);
         Console.WriteLine("== engine frame benchmark");
