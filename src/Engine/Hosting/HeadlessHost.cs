@@ -19,6 +19,8 @@ public sealed class HeadlessHost : IDisposable
         Loop.Screen.SetSize(options.Width, options.Height);
         // A test machine cannot open pages: the request becomes a log line.
         Engine.Platform.Browser.Launcher = Engine.Platform.Browser.LogOnly;
+        // Images still decode through raylib here: its lines go to the platform log, as on the window host.
+        RaylibLog.Install();
     }
 
     public void Step(int frames = 1)
