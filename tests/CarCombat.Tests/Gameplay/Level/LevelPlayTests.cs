@@ -179,10 +179,12 @@ public class LevelPlayTests : IDisposable
     [Fact]
     public void Opponents_in_a_zombie_level_choose_among_its_zombies_too()
     {
+        // Seeded before the build: where the zombies rise decides which of them the opponent can see.
+        Rng.InitState(3);
         var level = BuildShipped(7);
         _world.Game.LaunchLevel();
-        // The zombies rise out of the ground first.
-        _world.Host.RunSeconds(1.5f);
+        // The zombies rise out of the ground first; a zombie still below the ground's top is hidden by it.
+        _world.Host.RunSeconds(3f);
         var zombies = level.ZombieSpawner!.AllZombies.Select(z => z.Transform).ToList();
         var control = level.Turns!.Controls.OfType<SimpleAIControl>().First();
         Rng.InitState(3);
