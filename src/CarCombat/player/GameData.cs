@@ -15,7 +15,7 @@ public partial class GameData
     public const string LAST_SAVE_APP_VERSION = "last_save_app_version";
     public const string UnreadableMarker = ".unreadable-";
 
-    public const string RestoredNotice = "Your save was damaged, so the game went back to the save before it.";
+    public const string RestoredNotice = "Your save was damaged, so the game went back to the one before it.";
     public const string ResetNotice = "Your save could not be read, so the game starts anew. The old file is kept.";
     public const string SavesOffNotice = "Saves are off for this run: progress made now will not be kept.";
     public const string SaveFailedNotice = "Your progress could not be saved.";
@@ -48,6 +48,8 @@ public partial class GameData
         try
         {
             _ = DataDirectory.Path;
+            if (SafeFile.WhyWritesRefused(DataFile) is { } why)
+                BlockSaves("GameData: " + why + " Saves are off for this run.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
