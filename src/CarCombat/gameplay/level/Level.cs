@@ -157,7 +157,7 @@ public class Level : Component
     public void Victory()
     {
         if (_finished) return;
-        Session.OrNull()?.AddEarnedCoins((Player?.CharacterScore ?? 0) + VictoryBonusCoins);
+        Session.OrNull()?.AddEarnedCoins(WonCoins(Player?.CharacterScore ?? 0));
         Sound.StopAll();
         Sound.Play("Win");
         _finished = true;
@@ -166,6 +166,13 @@ public class Level : Component
             if (car.IsAlive) car.Freeze();
         OnVictory?.Invoke();
     }
+
+    /// <summary>
+    /// What a win earns: the player's car's coins plus the victory bonus, times the money buff's multiplier
+    /// (rounded to the nearest coin, halves to even).
+    /// </summary>
+    public static int WonCoins(int carCoins) =>
+        (int)MathF.Round((carCoins + VictoryBonusCoins) * BuffSettings.Multiplier(EnumBuffType.BUFF_MONEY), MidpointRounding.ToEven);
 
     public void Lose()
     {
