@@ -35,6 +35,13 @@ public class MainWindow : ParameterlessWindow
             _levelText.Content = string.Format(CultureInfo.InvariantCulture, LevelFormat, Save.Progress.CompletedLevels + 1);
         ShowSaveNotice();
         TimeManager.NormalTime();
+        // The lobby moves only when the player acts: the window host may draw it slowly meanwhile.
+        if (EngineLoop.IsRunning) EngineLoop.Current.Screen.AtRest = true;
+    }
+
+    protected override void OnHided()
+    {
+        if (EngineLoop.IsRunning) EngineLoop.Current.Screen.AtRest = false;
     }
 
     void ShowSaveNotice()
@@ -47,17 +54,17 @@ public class MainWindow : ParameterlessWindow
 
     static void LaunchLevel() => Singleton<G>.Instance?.Game.OrNull()?.LaunchLevel();
 
-    static void OpenShop()
+    void OpenShop()
     {
         // A fresh market each press so the shop reads the current purchases.
         var market = new Market(MarketAlias);
-        var window = Windows?.GetOrCreateWindow<MarketUI>();
+        var window = Manager?.GetOrCreateWindow<MarketUI>();
         if (window is null) return;
         window.SetMarket(market);
         window.Show();
     }
 
-    static void OpenSettings() => Windows?.GetOrCreateWindow<SettingsWindow>()?.Show();
+    void OpenSettings() => Manager?.GetOrCreateWindow<SettingsWindow>()?.Show();
 
-    static WindowsController? Windows => Singleton<G>.Instance?.Windows.OrNull();
+
 }
