@@ -48,6 +48,9 @@ static class Orchestrator
                     for (int i = 0; i < boots; i++) report.WindowBoots.Add(Run<BootResult>(display, readyToRun, "boot-window") with { Build = ReadyToRunBuild });
                 report.Window = Run<PlayResult>(display, readyToRun, "play-window", F(windowSeconds), "all", passes.ToString(CultureInfo.InvariantCulture));
                 report.Idle = Run<IdleResult>(display, readyToRun, "idle-window", F(idleSeconds));
+                // The level whose drawing cost the most in the window.
+                var heaviest = report.Window.Levels.OrderByDescending(l => l.Phases.Where(p => p.Phase == "Render3D").Sum(p => p.P50)).FirstOrDefault();
+                report.Render = Run<RenderResult>(display, readyToRun, "render-replay", (heaviest?.Id ?? 12).ToString(CultureInfo.InvariantCulture), "4");
             }
             (report.EngineFrameRatio, report.PhysicsRatio) = EngineRatios();
         }

@@ -20,6 +20,15 @@ public sealed class PlayRecorder : IDisposable
     public readonly List<Kind> Kinds = new(1 << 16);
     public readonly List<long> FrameStarts = new(1 << 16);
     double _launchedAt = -1;
+    bool _notSteady;
+
+    /// <summary>The frame running now is none of steady play (the benchmark builds a level in it).</summary>
+    public void NotSteady()
+    {
+        _notSteady = true;
+        Profiler.Ledger = null;
+        if (Types is not null) Types.Counting = false;
+    }
     global::Level? _launched;
     public int Victories, Losses;
     /// <summary>The most cars a level launched with since the last clear.</summary>
@@ -65,7 +74,8 @@ public sealed class PlayRecorder : IDisposable
         if (!inPlay) _launched = null;
         // The frame that just ended.
         bool steady = inPlay && _loop.Clock.RealTime - _launchedAt >= 1.0;
-        while (Kinds.Count < Profiler.Count) Kinds.Add(!inPlay ? Kind.Other : steady ? Kind.Steady : Kind.FirstSecond);
+        while (Kinds.Count < Profiler.Count) Kinds.Add(!inPlay || _notSteady ? Kind.Other : steady ? Kind.Steady : Kind.FirstSecond);
+        _notSteady = false;
         if (Ledger is not null) Profiler.Ledger = steady ? Ledger : null;
         if (Types is not null) Types.Counting = steady;
     }

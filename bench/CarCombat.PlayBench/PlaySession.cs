@@ -26,6 +26,7 @@ public sealed class PlaySession : IDisposable
     /// <summary>Steady play of every level, together.</summary>
     public readonly FrameSample AllSteady = new();
     uint? _current;
+    string _levelName = "";
     int _segmentStart, _victoriesAtStart, _lossesAtStart, _cars;
     double _startedAt;
     TimeSpan _cpuAtStart;
@@ -78,6 +79,8 @@ public sealed class PlaySession : IDisposable
             }
             Recorder.Clear();
             _current = _ids.Dequeue();
+            _levelName = "Level " + _current.Value;
+            Recorder.NotSteady();
             LevelDriver.Build(_current.Value);
             _cars = LevelDriver.Current!.CharactersContainer.AllCharacters.Count;
             _segmentStart = Recorder.Profiler.Count;
@@ -114,8 +117,11 @@ public sealed class PlaySession : IDisposable
             Console.WriteLine($"t={now - _startedAt:F0} inPlay={LevelDriver.InPlay} drags={Player.Drags} clicks={Player.Clicks} player={(pl.IsAlive() ? pl!.Transform.Position.ToString() : "none")} finished={lv?.IsFinished} V={Recorder.Victories} L={Recorder.Losses}");
         }
         var main = Singleton<G>.Instance!.Windows!.GetWindow<MainWindow>();
-        if (main is not null && main.IsVisible() && LevelDriver.Current?.SceneObject.Name != "Level " + _current.Value)
+        if (main is not null && main.IsVisible() && LevelDriver.Current?.SceneObject.Name != _levelName)
+        {
+            Recorder.NotSteady();
             LevelDriver.Build(_current.Value);
+        }
     }
 
     LevelResult Collect(uint id)

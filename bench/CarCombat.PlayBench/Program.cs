@@ -35,6 +35,8 @@ public static class Program
           play-headless SECONDS [IDS|all]              the bot plays the levels headless (IDS: 3,7,12)
           play-window SECONDS [IDS|all] [PASSES]       the scripted player plays them in a window
           idle-window SECONDS                          processor use of the lobby at rest and of a hidden window
+          render-replay [ID] [SECONDS]                 one frame of level ID (12) after SECONDS (4) of play, drawn by
+                                                       the engine against a plain Raylib-cs replay of its recording
           soak [LEVELS] [FRAME_SECONDS]                many levels in a row headless, printing what stays alive
 
         Diagnostics (environment variables):
@@ -74,6 +76,7 @@ public static class Program
             case "play-headless": return Emit(PlayRuns.Headless(Seconds(args), Ids(args)));
             case "play-window": return Emit(PlayRuns.Window(Seconds(args), Ids(args), args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1));
             case "idle-window": return Emit(PlayRuns.Idle(Seconds(args)));
+            case "render-replay": return Emit(RenderReplay.Run(args.Length > 1 ? uint.Parse(args[1], CultureInfo.InvariantCulture) : 12, args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 4));
             case "soak": return Soak.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 50, args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 0.1f);
             case "all": return Orchestrator.Run(args.Skip(1).ToArray());
             default:

@@ -17,8 +17,8 @@ sealed class Report
     public string Build = "build output";
     public readonly List<string> Notes = new();
     /// <summary>The engine frame benchmark's ratio to the plain loop, when it ran.</summary>
-    public double? EngineFrameRatio, PhysicsRatio, RenderRatio = null;
-    public string RenderLevel = "";
+    public double? EngineFrameRatio, PhysicsRatio;
+    public RenderResult? Render;
 
     static string F(double v, int digits = 2) => v.ToString("F" + digits, CultureInfo.InvariantCulture);
 
@@ -136,8 +136,9 @@ sealed class Report
             Row(b, "Engine frame benchmark (1,000 updates, 100 waiting routines) against the plain loop", "toward 1.2x", F(ratio) + "x", ratio <= 1.2);
         if (PhysicsRatio is { } physics)
             Row(b, "Physics benchmark (100 steps of a level-sized world) against Jitter2 alone in the same solve mode", "about 1x", F(physics) + "x", physics <= 1.2);
-        if (RenderRatio is { } render)
-            Row(b, $"A shipped level's recorded frame drawn by the engine against the same frame replayed with plain Raylib-cs calls ({RenderLevel})", "about 1x", F(render) + "x", render <= 1.2);
+        if (Render is { } render)
+            Row(b, $"Level {render.Level}'s 3D frame (recorded: {render.Meshes} meshes, {render.Vertices} immediate vertices) drawn by the engine against the same frame replayed with plain Raylib-cs calls, swap included, median of {render.Frames} frames each",
+                "about 1x", $"{F(render.Ratio)}x ({F(render.EngineMs)} ms against {F(render.ReplayMs)} ms; {F(render.DifferentPixels * 100, 3)} % of the pixels differ)", render.Ratio <= 1.1);
         foreach (var (runs, host) in new[] { (WindowBoots, "window"), (HeadlessBoots, "headless") })
             foreach (var build in runs.Select(r => r.Build).Distinct())
             {
