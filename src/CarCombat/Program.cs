@@ -7,7 +7,8 @@ namespace CarCombat;
 /// Entry point: plays the game in a window. "--smoke FRAMES PNG" plays the real start-up for a fixed number of
 /// frames, saves a screenshot and exits; "--demo FRAMES PNG" does the same with the engine's demo scene and canvas
 /// built over the game once it is up; "--shots DIR" walks through the lobby, shop, levels and result windows and
-/// writes a screenshot of each into DIR.
+/// writes a screenshot of each into DIR; "--verbose" echoes every log line on the terminal, which otherwise shows
+/// only warnings and errors (the log file keeps everything).
 /// </summary>
 public static class Program
 {
@@ -68,6 +69,7 @@ public static class Program
                 shot = args[i + 2];
                 i += 2;
             }
+            else if (args[i] == "--verbose") Engine.Platform.PlatformLog.Echo = true;
             else if (args[i] == "--shots" && i + 1 < args.Length)
             {
                 shots = args[i + 1];

@@ -81,6 +81,7 @@ public sealed class WindowHost : IDisposable
             // Whatever ended the loop, the game hears of the quit and saves.
             Loop.BroadcastQuit();
             Preferences.Save();
+            PlatformLog.Flush();
         }
     }
 
