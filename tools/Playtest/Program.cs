@@ -85,11 +85,11 @@ static class Table
         var text = new StringBuilder();
         text.Append("# Playtest\n\n");
         text.Append(CultureInfo.InvariantCulture, $"Written by `dotnet run --project tools/Playtest -c Release` (the headless bot, {runs} seeded runs of each shipped level, a level still running after {maxSeconds:0} s of game time counts as timed out). Do not edit by hand.\n\n");
-        text.Append("Lengths are game seconds. Turns are the median per run; falls, stuck turns (a car at rest off the ground handed its turn after the bounded wait), overdue turns (a car kept moving, handed its turn after the longest wait), escapes (a car's centre outside the arena), views missing a car (checks twice a game second, at 540x960, of whether every car in play stands inside the view), deaths and errors are totals over the runs. Deaths count every car destroyed, the player's and the opponents'.\n\n");
-        text.Append("| level | type | mode | wins | losses | timeouts | median s | worst s | turns | falls | stuck turns | overdue turns | escapes | views missing a car |");
+        text.Append("Lengths are game seconds. Turns are the median per run; falls, stuck turns (a car at rest off the ground handed its turn after the bounded wait), overdue turns (a car kept moving, handed its turn after the longest wait), escapes (a car's centre outside the arena), views missing a car (checks twice a game second, at 540x960, of whether every car in play stands inside the view), the smallest player's car (the fewest pixels, at 540x960, along the longer side of the box the player's car covered on screen, over every frame of every run once the view has settled), deaths and errors are totals over the runs. Deaths count every car destroyed, the player's and the opponents'.\n\n");
+        text.Append("| level | type | mode | wins | losses | timeouts | median s | worst s | turns | falls | stuck turns | overdue turns | escapes | views missing a car | smallest player's car px |");
         foreach (var cause in Causes) text.Append(' ').Append(cause).Append(" |");
         text.Append(" errors |\n|");
-        for (int i = 0; i < 14 + Causes.Length + 1; i++) text.Append("---|");
+        for (int i = 0; i < 15 + Causes.Length + 1; i++) text.Append("---|");
         text.Append('\n');
         foreach (var row in rows)
         {
@@ -98,7 +98,7 @@ static class Table
             var lengths = r.Select(x => x.GameSeconds).OrderBy(x => x).ToList();
             var turns = r.Select(x => (float)x.Turns).OrderBy(x => x).ToList();
             text.Append(CultureInfo.InvariantCulture,
-                $"| {first.Level} | {first.Type} | {first.Mode} | {r.Count(x => x.Outcome == LevelOutcome.Won)} | {r.Count(x => x.Outcome == LevelOutcome.Lost)} | {r.Count(x => x.Outcome == LevelOutcome.TimedOut)} | {Median(lengths):0} | {lengths[^1]:0} | {Median(turns):0} | {r.Sum(x => x.Falls)} | {r.Sum(x => x.StuckTurns)} | {r.Sum(x => x.OverdueTurns)} | {r.Sum(x => x.Escapes.Count)} | {r.Sum(x => x.CarsOffScreen)} of {r.Sum(x => x.ViewChecks)} |");
+                $"| {first.Level} | {first.Type} | {first.Mode} | {r.Count(x => x.Outcome == LevelOutcome.Won)} | {r.Count(x => x.Outcome == LevelOutcome.Lost)} | {r.Count(x => x.Outcome == LevelOutcome.TimedOut)} | {Median(lengths):0} | {lengths[^1]:0} | {Median(turns):0} | {r.Sum(x => x.Falls)} | {r.Sum(x => x.StuckTurns)} | {r.Sum(x => x.OverdueTurns)} | {r.Sum(x => x.Escapes.Count)} | {r.Sum(x => x.CarsOffScreen)} of {r.Sum(x => x.ViewChecks)} | {r.Min(x => x.SmallestPlayerCar):0} |");
             foreach (var cause in Causes)
                 text.Append(CultureInfo.InvariantCulture, $" {r.Sum(x => x.DeathsByCause.TryGetValue(cause, out int n) ? n : 0)} |");
             text.Append(CultureInfo.InvariantCulture, $" {r.Sum(x => x.Errors.Count)} |\n");
