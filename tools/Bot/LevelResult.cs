@@ -5,6 +5,8 @@ namespace CarCombat.Bot;
 public enum LevelOutcome { Won, Lost, TimedOut }
 
 /// <summary>What one played level came to. Lengths are in game seconds from the launch.</summary>
+/// <remarks><see cref="SmallestPlayerCar"/>: the fewest pixels the player's car took on screen, along the longer side
+/// of the box it covered, once the play view had settled (infinity when never measured).</remarks>
 public sealed record LevelResult(
     uint Level,
     EnumGameMode Mode,
@@ -24,6 +26,7 @@ public sealed record LevelResult(
     int CarsOffScreen,
     IReadOnlyList<string> OffScreenNotes,
     float HighestCar,
+    float SmallestPlayerCar,
     IReadOnlyDictionary<string, int> DeathsByCause,
     IReadOnlyList<string> Errors)
 {
@@ -37,5 +40,5 @@ public sealed record LevelResult(
 
     public override string ToString() =>
         $"level {Level} {Mode} seed {Seed}: {Outcome} after {GameSeconds:0.0} s, {Turns} turns ({PlayerTurns} the player's, {Launches} launches), " +
-        $"{StuckTurns} stuck, {OverdueTurns} overdue, longest gap {LongestTurnGap:0.0} s, {Falls} falls, highest car at {HighestCar:0.0}, {Escapes.Count} escapes, {CarsOffScreen} of {ViewChecks} views missing a car, {Errors.Count} errors";
+        $"{StuckTurns} stuck, {OverdueTurns} overdue, longest gap {LongestTurnGap:0.0} s, {Falls} falls, highest car at {HighestCar:0.0}, {Escapes.Count} escapes, {CarsOffScreen} of {ViewChecks} views missing a car, player's car at least {SmallestPlayerCar:0} px, {Errors.Count} errors";
 }

@@ -103,7 +103,7 @@ sealed class LevelRun
 
     public LevelResult Result(uint id, EnumGameMode mode, EnumLevelType type, int seed, IReadOnlyList<string> errors) =>
         new(id, mode, type, seed, _outcome ?? LevelOutcome.TimedOut, GameSeconds, _turns, _playerTurns,
-            _level.IsAlive() ? _level.Turns?.StuckTurns ?? 0 : 0, _level.IsAlive() ? _level.Turns?.OverdueTurns ?? 0 : 0, _longestGap, _falls, _escapes.ToArray(), _stuck.ToArray(), _viewChecks, _offScreen, _offScreenNotes.ToArray(), _highest,
+            _level.IsAlive() ? _level.Turns?.StuckTurns ?? 0 : 0, _level.IsAlive() ? _level.Turns?.OverdueTurns ?? 0 : 0, _longestGap, _falls, _escapes.ToArray(), _stuck.ToArray(), _viewChecks, _offScreen, _offScreenNotes.ToArray(), _highest, _smallestPlayerCar,
             new Dictionary<string, int>(_deaths), errors)
         {
             Launches = _launches,
@@ -183,6 +183,7 @@ sealed class LevelRun
         NoteGap();
         WatchArena();
         WatchView();
+        WatchPlayerSize();
         if (_bot.Options.Trace is { } trace && GameSeconds >= _nextTrace)
         {
             if (_nextTrace == 0f) trace($"launched at game time {_launchTime:0.000000} frame {Time.FrameCount}");
@@ -235,6 +236,43 @@ sealed class LevelRun
             return;
         }
     }
+
+    // Every frame once the view has settled: how many pixels the player's car covers, along the longer side of its
+    // body box seen on screen.
+    void WatchPlayerSize()
+    {
+        if (GameSeconds < ViewSettleSeconds) return;
+        var camera = _bot.MainCamera;
+        var car = _level.Player;
+        if (camera is null || car is null || !car.IsAlive() || !car.IsAlive) return;
+        _smallestPlayerCar = MathF.Min(_smallestPlayerCar, ScreenSize(camera, car));
+    }
+
+    static float ScreenSize(Engine.Rendering.Camera camera, Character car)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        bool any = false;
+        foreach (var box in car.GetComponentsInChildren<BoxCollider>())
+        {
+            if (box.IsTrigger) continue;
+            var world = box.Transform.LocalToWorld;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var local = box.Center + box.Size * 0.5f * new Vector3((corner & 1) == 0 ? -1 : 1, (corner & 2) == 0 ? -1 : 1, (corner & 4) == 0 ? -1 : 1);
+                var s = camera.WorldToScreenPoint(Vector3.Transform(local, world));
+                if (s.Z <= 0f) return 0f;
+                min = Vector2.Min(min, new Vector2(s.X, s.Y));
+                max = Vector2.Max(max, new Vector2(s.X, s.Y));
+                any = true;
+            }
+        }
+        if (!any) return float.PositiveInfinity;
+        var size = max - min;
+        return MathF.Max(size.X, size.Y);
+    }
+
+    float _smallestPlayerCar = float.PositiveInfinity;
 
     const float ViewSettleSeconds = 2f;
     const float ViewMargin = 0.02f;

@@ -39,17 +39,17 @@ static class Table
             text.Append(CultureInfo.InvariantCulture, $"{Wins(q)} | {MedianWin(q, r => r.GameSeconds, "0")} | {MedianWin(q, r => r.Launches, "0.#")} |\n");
         }
 
-        text.Append("\nChecks over every run of both paces. Turns are the median per run; falls, stuck turns (a car at rest off the ground handed its turn after the bounded wait), overdue turns (a car kept moving, handed its turn after the longest wait), escapes (a car's centre outside the arena), views missing a car (checks twice a game second of whether every car in play stands inside the view), deaths and errors are totals. Deaths count every car destroyed, the player's and the opponents'.\n\n");
-        text.Append("| level | losses | timeouts | worst s | turns | falls | stuck turns | overdue turns | escapes | views missing a car |");
+        text.Append("\nChecks over every run of both paces. Turns are the median per run; falls, stuck turns (a car at rest off the ground handed its turn after the bounded wait), overdue turns (a car kept moving, handed its turn after the longest wait), escapes (a car's centre outside the arena), views missing a car (checks twice a game second of whether every car in play stands inside the view), the smallest player's car (the fewest pixels along the longer side of the box the player's car covered on screen, over every frame once the view has settled), deaths and errors are totals. Deaths count every car destroyed, the player's and the opponents'.\n\n");
+        text.Append("| level | losses | timeouts | worst s | turns | falls | stuck turns | overdue turns | escapes | views missing a car | smallest player's car px |");
         foreach (var cause in Causes) text.Append(' ').Append(cause).Append(" |");
         text.Append(" errors |\n|");
-        for (int i = 0; i < 10 + Causes.Length + 1; i++) text.Append("---|");
+        for (int i = 0; i < 11 + Causes.Length + 1; i++) text.Append("---|");
         text.Append('\n');
         foreach (var id in levels)
         {
             var r = person[id].Concat(quick[id]).ToList();
             text.Append(CultureInfo.InvariantCulture,
-                $"| {id} | {r.Count(x => x.Outcome == LevelOutcome.Lost)} | {r.Count(x => x.Outcome == LevelOutcome.TimedOut)} | {r.Max(x => x.GameSeconds):0} | {Median(r.Select(x => (float)x.Turns), "0")} | {r.Sum(x => x.Falls)} | {r.Sum(x => x.StuckTurns)} | {r.Sum(x => x.OverdueTurns)} | {r.Sum(x => x.Escapes.Count)} | {r.Sum(x => x.CarsOffScreen)} of {r.Sum(x => x.ViewChecks)} |");
+                $"| {id} | {r.Count(x => x.Outcome == LevelOutcome.Lost)} | {r.Count(x => x.Outcome == LevelOutcome.TimedOut)} | {r.Max(x => x.GameSeconds):0} | {Median(r.Select(x => (float)x.Turns), "0")} | {r.Sum(x => x.Falls)} | {r.Sum(x => x.StuckTurns)} | {r.Sum(x => x.OverdueTurns)} | {r.Sum(x => x.Escapes.Count)} | {r.Sum(x => x.CarsOffScreen)} of {r.Sum(x => x.ViewChecks)} | {r.Min(x => x.SmallestPlayerCar):0} |");
             foreach (var cause in Causes)
                 text.Append(CultureInfo.InvariantCulture, $" {r.Sum(x => x.DeathsByCause.TryGetValue(cause, out int n) ? n : 0)} |");
             text.Append(CultureInfo.InvariantCulture, $" {r.Sum(x => x.Errors.Count)} |\n");

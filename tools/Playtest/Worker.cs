@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using CarCombat.Bot;
 
 namespace Playtest;
@@ -43,7 +44,7 @@ static class Worker
                 var pace = job.Pace == BotPace.Person.Name ? BotPace.Person : BotPace.Quick;
                 var options = new BotOptions { MaxGameSeconds = job.MaxSeconds, Pace = pace, Trace = trace ? Console.Error.WriteLine : null };
                 var result = GameBot.PlayFresh(job.Level, job.Seed, options);
-                answers.WriteLine(ResultMark + JsonSerializer.Serialize(result));
+                answers.WriteLine(ResultMark + JsonSerializer.Serialize(result, Json));
             }
             catch (Exception e)
             {
@@ -53,6 +54,9 @@ static class Worker
         return 0;
     }
 
+    // Sizes never measured are infinite.
+    static readonly JsonSerializerOptions Json = new() { NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals };
+
     public static LevelResult Decode(string json) =>
-        JsonSerializer.Deserialize<LevelResult>(json) ?? throw new InvalidDataException("A worker answered with an empty result.");
+        JsonSerializer.Deserialize<LevelResult>(json, Json) ?? throw new InvalidDataException("A worker answered with an empty result.");
 }
