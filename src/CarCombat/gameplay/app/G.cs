@@ -76,9 +76,6 @@ public class G : Singleton<G>
         Game = await game;
         Windows = await windows;
         AcceptMetricaEvents();
-        // On the desktop nothing pauses the game before it is killed: each level's end is saved as it happens.
-        Game.Victory += SaveAfterChange;
-        Game.Lose += SaveAfterChange;
 
         Windows.Init();
         CameraManager.Init();

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using KYV;
+using Zentrova.Autogen;
 
 /// <summary>Takes the game from one level to the next: builds, launches and ends levels.</summary>
 public class GameLoop : Component
@@ -26,7 +27,12 @@ public class GameLoop : Component
         return session;
     }
 
-    public void CreateLevel() => StartRoutine(Session.LoadLevel(0));
+    public void CreateLevel()
+    {
+        // Coins held back for a win's burst are shown once the next level is on its way, flown or not.
+        Windows?.GetWindow<CoinsCounterWindow>()?.HoldBack(0);
+        StartRoutine(Session.LoadLevel(0));
+    }
 
     public void LaunchLevel()
     {
@@ -44,13 +50,23 @@ public class GameLoop : Component
 
     public void SkipLevel() => Skip?.Invoke();
 
+    /// <summary>
+    /// The won level's end: the win window and the coin counter show, the earned coins are banked and the progress
+    /// advances, and both go into one save, so a game closed or killed while the win window shows keeps them.
+    /// The counter holds the banked coins back until they have flown to it.
+    /// </summary>
     public void OnVictory()
     {
         var windows = Windows;
         windows?.HideVisibleStack();
-        LevelContext.Window<CoinsCounterWindow>(windows)?.Show();
+        int earned = Session.OrNull()?.EarnedCoins ?? 0;
+        var counter = LevelContext.Window<CoinsCounterWindow>(windows);
+        counter?.HoldBack(earned);
+        counter?.Show();
         LevelContext.Window<WinWindow>(windows)?.Show();
+        if (earned > 0) Save.Inventory.AddConsumableItem(EnumConsumable.COIN, earned);
         Save.Progress.IncLevel();
+        G.SaveAfterChange();
         Victory?.Invoke();
     }
 
@@ -60,7 +76,15 @@ public class GameLoop : Component
         windows?.HideVisibleStack();
         LevelContext.Window<CoinsCounterWindow>(windows)?.Show();
         LevelContext.Window<LoseWindow>(windows)?.Show();
+        G.SaveAfterChange();
         Lose?.Invoke();
+    }
+
+    /// <summary>Leaves a level's end window: hides the visible windows and builds the level the progress points to.</summary>
+    public void Continue()
+    {
+        Windows?.HideVisibleStack();
+        CreateLevel();
     }
 
     /// <summary>

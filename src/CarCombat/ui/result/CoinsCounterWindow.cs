@@ -26,6 +26,7 @@ public class CoinsCounterWindow : ParameterlessWindow
     Camera? _gameCamera;
     FloatTweener? _updateTextRoutine;
     int _countTarget = -1;
+    int _heldBack;
 
     public override int ZOrder => -4;
 
@@ -76,6 +77,14 @@ public class CoinsCounterWindow : ParameterlessWindow
         if (_coinsCount is not null) _coinsCount.Content = "0";
     }
 
+    /// <summary>Shows this many of the banked coins only once they have flown here (0 shows them all).</summary>
+    public void HoldBack(int coins)
+    {
+        bool released = coins < _heldBack;
+        _heldBack = Math.Max(0, coins);
+        if (released && IsVisible()) UpdateCoinCounter();
+    }
+
     public void UpdateCoinCounter()
     {
         SetCoinsText();
@@ -96,7 +105,7 @@ public class CoinsCounterWindow : ParameterlessWindow
     void SetCoinsText()
     {
         if (_coinsCount is null || !SceneObject.ActiveInHierarchy) return;
-        int to = (int)Math.Min(Save.Inventory.GetItemAmount(EnumHelper.COIN_ID), int.MaxValue);
+        int to = (int)Math.Max(0, Math.Min(Save.Inventory.GetItemAmount(EnumHelper.COIN_ID), int.MaxValue) - _heldBack);
         bool counting = _updateTextRoutine is not null && _updateTextRoutine.IsPlaying;
         // Told twice of one change (the inventory, then the buyer): the running count already goes there.
         if (counting && to == _countTarget) return;
@@ -120,6 +129,7 @@ public class CoinsCounterWindow : ParameterlessWindow
         yield return Wait.Realtime(1f);
         if (_screenCoins is not null) StartRoutine(_screenCoins.MoveCoins());
         yield return Wait.Realtime(0.5f);
+        _heldBack = 0;
         UpdateCoinCounter();
         yield return Wait.Realtime(2f);
     }
