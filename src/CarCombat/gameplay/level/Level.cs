@@ -143,7 +143,7 @@ public class Level : Component
     {
         if (_finished) return;
         var session = Singleton<G>.Instance?.Game?.Session;
-        session?.AddEarnedCoins((Player?.CharacterScore ?? 0) + VictoryBonusCoins);
+        session?.AddEarnedCoins(WonCoins(Player?.CharacterScore ?? 0));
         Sound.StopAll();
         Sound.Play("Win");
         _finished = true;
@@ -152,6 +152,13 @@ public class Level : Component
             if (car.IsAlive) car.Freeze();
         OnVictory?.Invoke();
     }
+
+    /// <summary>
+    /// What a win earns: the player's car's coins plus the victory bonus, times the money buff's multiplier
+    /// (rounded to the nearest coin, halves to even).
+    /// </summary>
+    public static int WonCoins(int carCoins) =>
+        (int)MathF.Round((carCoins + VictoryBonusCoins) * BuffSettings.Multiplier(EnumBuffType.BUFF_MONEY), MidpointRounding.ToEven);
 
     public void Lose()
     {

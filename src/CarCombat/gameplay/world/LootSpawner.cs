@@ -39,9 +39,7 @@ public class LootSpawner : Component
 
     public void ApplyBuff()
     {
-        var buffs = GameSettings.Buffs;
-        if (buffs is null || !buffs.TryGet(EnumBuffType.BUFF_MONEY, out var buff) || buff is null) return;
-        if (buff.GetCurrentLevel() > 0) _lootBuffBonus = buff.GetLevelInfo().value;
+        if (BuffSettings.TryBoughtValue(EnumBuffType.BUFF_MONEY, out float bonus)) _lootBuffBonus = bonus;
     }
 
     public void SetTarget(Transform target) => _target = target;
