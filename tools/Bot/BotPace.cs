@@ -17,7 +17,7 @@ public sealed class BotPace
     public float ThinkMax { get; init; }
     /// <summary>The aim is turned by an angle drawn from this many degrees either way.</summary>
     public float AimSpreadDegrees { get; init; }
-    /// <summary>Real seconds the drag takes from the press to its full length; at least one frame.</summary>
+    /// <summary>Real seconds the drag takes from the press to its full length; at least three frames of moves.</summary>
     public float DragSeconds { get; init; }
     public TargetChoice Target { get; init; }
     /// <summary>A short name for tables and logs.</summary>
@@ -35,5 +35,5 @@ public sealed class BotPace
         Name = "person", ThinkMin = 1.5f, ThinkMax = 2.1f, AimSpreadDegrees = 10f, DragSeconds = 0.3f, Target = TargetChoice.NearestInView,
     };
 
-    public int DragFrames(float frameTime) => Math.Max(1, (int)MathF.Round(DragSeconds / MathF.Max(frameTime, 1e-4f)));
+    public int DragFrames(float frameTime) => Math.Max(3, (int)MathF.Round(DragSeconds / MathF.Max(frameTime, 1e-4f)));
 }
