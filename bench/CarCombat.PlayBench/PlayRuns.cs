@@ -51,7 +51,7 @@ static class PlayRuns
 
     public static PlayResult Window(double seconds, List<uint>? ids)
     {
-        using var host = new WindowHost(new HostOptions { ScriptedInput = true });
+        using var host = new WindowHost(Options.Window());
         SceneFiles.RegisterAll(host.Loop.Scenes);
         host.Loop.Scenes.Load(0);
         using var session = new PlaySession(host.Loop, ids, seconds, HeadlessFrame);

@@ -24,6 +24,7 @@ public sealed class PlaySession : IDisposable
     uint? _current;
     int _segmentStart, _victoriesAtStart, _lossesAtStart, _cars;
     double _startedAt;
+    TimeSpan _cpuAtStart;
     bool _booted;
 
     static readonly bool Debug = Environment.GetEnvironmentVariable("PLAYBENCH_DEBUG") is not null;
@@ -70,12 +71,14 @@ public sealed class PlaySession : IDisposable
             _victoriesAtStart = Recorder.Victories;
             _lossesAtStart = Recorder.Losses;
             _startedAt = now;
+            _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             Player.Enabled = true;
             return;
         }
         if (now - _startedAt >= _seconds)
         {
-            Results.Add(Collect(_current.Value));
+            double cores = (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart).TotalSeconds / (now - _startedAt);
+            Results.Add(Collect(_current.Value) with { Cores = cores });
             _current = null;
             return;
         }

@@ -14,7 +14,11 @@ public sealed record PhaseRow(string Phase, double P50, double P99, double Max);
 public sealed record LevelResult(
     uint Id, string Mode, int Cars, int Frames, double SimP50, double SimP99, double SimMax, double FirstSecondMax,
     int Hitches, double BytesPerFrame, double FirstSecondBytesPerFrame, double CollectionsPerMinute, int Collections,
-    int Victories, int Losses, double Fps, double WorstSecondFps, List<PhaseRow> Phases);
+    int Victories, int Losses, double Fps, double WorstSecondFps, List<PhaseRow> Phases)
+{
+    /// <summary>Processor time of the whole process (the software renderer's threads included) per second of the level's play.</summary>
+    public double Cores { get; init; }
+}
 
 public sealed record PlayResult(string Host, List<LevelResult> Levels, List<PhaseRow> Phases, double BytesPerFrame,
     double CollectionsPerMinute, double Fps, double WorstSecondFps);

@@ -7,7 +7,8 @@ namespace CarCombat;
 /// Entry point: plays the game in a window. "--smoke FRAMES PNG" plays the real start-up for a fixed number of
 /// frames, saves a screenshot and exits; "--demo FRAMES PNG" does the same with the engine's demo scene and canvas
 /// built over the game once it is up; "--shots DIR" walks through the lobby, shop, levels and result windows and
-/// writes a screenshot of each into DIR.
+/// writes a screenshot of each into DIR. "--msaa on|off|auto" (or CARCOMBAT_MSAA) chooses the window's 4x
+/// multisampling; auto, the default, uses it on hardware OpenGL renderers only.
 /// </summary>
 public static class Program
 {
@@ -59,6 +60,7 @@ public static class Program
         int frames = 0;
         string? shot = null, shots = null;
         bool demo = false;
+        var msaa = GlRenderer.Parse(Environment.GetEnvironmentVariable("CARCOMBAT_MSAA")) ?? Multisampling.Auto;
         for (int i = 0; i < args.Length; i++)
         {
             if ((args[i] == "--smoke" || args[i] == "--demo") && i + 2 < args.Length)
@@ -73,7 +75,12 @@ public static class Program
                 shots = args[i + 1];
                 i++;
             }
+            else if (args[i] == "--msaa" && i + 1 < args.Length)
+            {
+                msaa = GlRenderer.Parse(args[i + 1]) ?? msaa;
+                i++;
+            }
         }
-        return (new HostOptions { MaxFrames = frames, ScreenshotPath = shot }, demo, shots);
+        return (new HostOptions { MaxFrames = frames, ScreenshotPath = shot, Multisampling = msaa }, demo, shots);
     }
 }

@@ -79,3 +79,25 @@ public class RaylibLogTests
         Assert.True(log.Contains(LogLevel.Warning, "detail behind our own line"));
     }
 }
+
+public class MultisamplingTests
+{
+    [Theory]
+    [InlineData(Multisampling.Auto, "llvmpipe (LLVM 15.0.6, 256 bits)", false)]
+    [InlineData(Multisampling.Auto, "softpipe", false)]
+    [InlineData(Multisampling.Auto, "Mesa DRI swrast", false)]
+    [InlineData(Multisampling.Auto, "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", true)]
+    [InlineData(Multisampling.Auto, null, false)]
+    [InlineData(Multisampling.On, "llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData(Multisampling.Off, "NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    public void Software_renderers_draw_without_multisampling_unless_asked(Multisampling setting, string? renderer, bool expected) =>
+        Assert.Equal(expected, GlRenderer.Multisamples(setting, renderer));
+
+    [Theory]
+    [InlineData("on", Multisampling.On)]
+    [InlineData(" OFF ", Multisampling.Off)]
+    [InlineData("auto", Multisampling.Auto)]
+    [InlineData("8x", null)]
+    [InlineData(null, null)]
+    public void The_setting_reads_on_off_and_auto(string? text, Multisampling? expected) => Assert.Equal(expected, GlRenderer.Parse(text));
+}

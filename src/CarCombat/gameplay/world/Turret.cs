@@ -59,8 +59,10 @@ public class Turret : Component
         if (zombies is null) return null;
         _candidates.Clear();
         var position = Transform.Position;
-        foreach (var zombie in zombies)
+        // Indexed: a foreach over the read-only list would box its enumerator on every look.
+        for (int i = 0; i < zombies.Count; i++)
         {
+            var zombie = zombies[i];
             if (zombie.IsAlive() && !zombie.IsDead && Vector3.Distance(zombie.Transform.Position, position) < _shootRange)
                 _candidates.Add(zombie);
         }

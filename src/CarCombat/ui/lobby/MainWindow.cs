@@ -32,6 +32,13 @@ public class MainWindow : ParameterlessWindow
         if (_levelText is not null)
             _levelText.Content = string.Format(CultureInfo.InvariantCulture, LevelFormat, Save.Progress.CompletedLevels + 1);
         TimeManager.NormalTime();
+        // The lobby moves only when the player acts: the window host may draw it slowly meanwhile.
+        if (EngineLoop.IsRunning) EngineLoop.Current.Screen.AtRest = true;
+    }
+
+    protected override void OnHided()
+    {
+        if (EngineLoop.IsRunning) EngineLoop.Current.Screen.AtRest = false;
     }
 
     static void LaunchLevel() => Singleton<G>.Instance?.Game.OrNull()?.LaunchLevel();
