@@ -13,8 +13,12 @@ public class GameLoop : Component
 
     public Session Session { get; private set; } = null!;
 
+    /// <summary>The window manager the application root built beside the loop; taken from the root once, by <see cref="Init"/>.</summary>
+    public WindowsController? Windows { get; private set; }
+
     public void Init()
     {
+        Windows = Singleton<G>.Instance?.Windows.OrNull();
         Session = CreateSession();
         Session.Init(OnVictory, OnLose);
     }
@@ -23,6 +27,7 @@ public class GameLoop : Component
     {
         var holder = new SceneObject(Session.ObjectName);
         var session = holder.AddComponent<Session>();
+        session.Loop = this;
         holder.Transform.SetParent(Transform, false);
         return session;
     }
@@ -60,10 +65,10 @@ public class GameLoop : Component
         var windows = Windows;
         windows?.HideVisibleStack();
         int earned = Session.OrNull()?.EarnedCoins ?? 0;
-        var counter = LevelContext.Window<CoinsCounterWindow>(windows);
+        var counter = windows?.Shipped<CoinsCounterWindow>();
         counter?.HoldBack(earned);
         counter?.Show();
-        LevelContext.Window<WinWindow>(windows)?.Show();
+        windows?.Shipped<WinWindow>()?.Show();
         if (earned > 0) Save.Inventory.AddConsumableItem(EnumConsumable.COIN, earned);
         Save.Progress.IncLevel();
         G.SaveAfterChange();
@@ -74,8 +79,8 @@ public class GameLoop : Component
     {
         var windows = Windows;
         windows?.HideVisibleStack();
-        LevelContext.Window<CoinsCounterWindow>(windows)?.Show();
-        LevelContext.Window<LoseWindow>(windows)?.Show();
+        windows?.Shipped<CoinsCounterWindow>()?.Show();
+        windows?.Shipped<LoseWindow>()?.Show();
         G.SaveAfterChange();
         Lose?.Invoke();
     }
@@ -94,10 +99,8 @@ public class GameLoop : Component
     public IEnumerator WarmEndWindows()
     {
         yield return null;
-        LevelContext.Window<WinWindow>(Windows);
+        Windows?.Shipped<WinWindow>();
         yield return null;
-        LevelContext.Window<LoseWindow>(Windows);
+        Windows?.Shipped<LoseWindow>();
     }
-
-    static WindowsController? Windows => Singleton<G>.Instance?.Windows.OrNull();
 }

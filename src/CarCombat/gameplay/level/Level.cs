@@ -30,6 +30,21 @@ public class Level : Component
 
     public CharactersContainer CharactersContainer { get; private set; } = new(Array.Empty<Character>());
 
+    /// <summary>The session that built the level and counts its earned coins; set before <see cref="Init"/>.</summary>
+    public Session? Session { get; internal set; }
+
+    /// <summary>The window manager the level and its mode show their windows through.</summary>
+    public WindowsController? Windows => Session.OrNull()?.Windows;
+
+    /// <summary>A new list of the level's cars in spawn order.</summary>
+    public List<Character> CarList()
+    {
+        var cars = CharactersContainer.AllCharacters;
+        var list = new List<Character>(cars.Count);
+        for (int i = 0; i < cars.Count; i++) list.Add(cars[i]);
+        return list;
+    }
+
     public event Action? OnVictory;
     public event Action? OnLose;
 
@@ -55,7 +70,7 @@ public class Level : Component
         if (Player!.GetComponent<AudioListener>() is null) Player.AddComponent<AudioListener>();
         CameraManager.Activate(CameraTypeEnum.START);
 
-        _currentGameMode = GameModeCreator.CreateGameMode(_gameMode);
+        _currentGameMode = GameModeCreator.CreateGameMode(_gameMode, this);
         _currentGameMode.OnGameModeComplete += EndLevel;
     }
 
@@ -142,8 +157,7 @@ public class Level : Component
     public void Victory()
     {
         if (_finished) return;
-        var session = Singleton<G>.Instance?.Game?.Session;
-        session?.AddEarnedCoins(WonCoins(Player?.CharacterScore ?? 0));
+        Session.OrNull()?.AddEarnedCoins(WonCoins(Player?.CharacterScore ?? 0));
         Sound.StopAll();
         Sound.Play("Win");
         _finished = true;
@@ -219,12 +233,10 @@ public class Level : Component
         WorldLinks.LevelObject = () => this.IsAlive() ? Transform : null;
         WorldLinks.Zombies = () => this.IsAlive() ? ZombieSpawner.OrNull()?.AllZombies : null;
         WorldLinks.PlayerCar = () => this.IsAlive() ? Player : null;
-        WorldLinks.CreditEarnedCoins = static amount => Singleton<G>.Instance?.Game?.Session?.AddEarnedCoins(amount);
+        WorldLinks.CreditEarnedCoins = amount => Session.OrNull()?.AddEarnedCoins(amount);
     }
 
-    static WindowsController? Windows => Singleton<G>.Instance?.Windows.OrNull();
-
-    static HumanControl CreateHumanControl()
+    HumanControl CreateHumanControl()
     {
         var window = Windows?.GetOrCreateWindow<ControlWindow>()
             ?? throw new InvalidOperationException("The player's control needs the control window.");

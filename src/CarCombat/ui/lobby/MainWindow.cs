@@ -43,17 +43,17 @@ public class MainWindow : ParameterlessWindow
 
     static void LaunchLevel() => Singleton<G>.Instance?.Game.OrNull()?.LaunchLevel();
 
-    static void OpenShop()
+    void OpenShop()
     {
         // A fresh market each press so the shop reads the current purchases.
         var market = new Market(MarketAlias);
-        var window = Windows?.GetOrCreateWindow<MarketUI>();
+        var window = Manager?.GetOrCreateWindow<MarketUI>();
         if (window is null) return;
         window.SetMarket(market);
         window.Show();
     }
 
-    static void OpenSettings() => Windows?.GetOrCreateWindow<SettingsWindow>()?.Show();
+    void OpenSettings() => Manager?.GetOrCreateWindow<SettingsWindow>()?.Show();
 
-    static WindowsController? Windows => Singleton<G>.Instance?.Windows.OrNull();
+
 }

@@ -75,7 +75,7 @@ public class WinWindow : ParameterlessWindow
                 SetEarned(amount);
                 if (amount > earned)
                 {
-                    Windows?.GetWindow<CoinsCounterWindow>()?.HoldBack(amount);
+                    Manager?.GetWindow<CoinsCounterWindow>()?.HoldBack(amount);
                     Save.Inventory.AddConsumableItem(EnumConsumable.COIN, amount - earned);
                     // The extra coins are the player's now: keep them even if the game is killed before the next level.
                     G.SaveAfterChange();
@@ -93,7 +93,7 @@ public class WinWindow : ParameterlessWindow
     IEnumerator CloseRoutine()
     {
         _rewardButtonsSection?.Hide();
-        var counter = Windows?.GetOrCreateWindow<CoinsCounterWindow>();
+        var counter = Manager?.GetOrCreateWindow<CoinsCounterWindow>();
         if (counter is not null)
         {
             counter.Show();
@@ -106,8 +106,6 @@ public class WinWindow : ParameterlessWindow
     {
         if (_earnedCoins is not null) _earnedCoins.Content = string.Format(CultureInfo.InvariantCulture, EarnedFormat, amount);
     }
-
-    static WindowsController? Windows => Singleton<G>.Instance?.Windows.OrNull();
 
     static int EarnedCoins => Singleton<G>.Instance?.Game.OrNull()?.Session.OrNull()?.EarnedCoins ?? 0;
 }
