@@ -137,6 +137,9 @@ public class G : Singleton<G>
         StarterCar.Grant(Save.Inventory);
     }
 
+    /// <summary>What the player has not been told yet about the saves, or null (see <see cref="GameData.TakeNotice"/>).</summary>
+    public string? TakeSaveNotice() => _gameData?.TakeNotice();
+
     /// <summary>Writes the save file; false when that failed (or before the game state exists).</summary>
     public bool SaveGameState()
     {
