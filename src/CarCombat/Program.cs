@@ -7,7 +7,7 @@ namespace CarCombat;
 /// Entry point: plays the game in a window. "--smoke FRAMES PNG" plays the real start-up for a fixed number of
 /// frames, saves a screenshot and exits; "--demo FRAMES PNG" does the same with the engine's demo scene and canvas
 /// built over the game once it is up; "--shots DIR" walks through the lobby, shop, levels and result windows and
-/// writes a screenshot of each into DIR.
+/// writes a screenshot of each into DIR. "--size WxH" opens the window at that size (a landscape look, say 960x640).
 /// </summary>
 public static class Program
 {
@@ -59,6 +59,7 @@ public static class Program
         int frames = 0;
         string? shot = null, shots = null;
         bool demo = false;
+        int width = 540, height = 960;
         for (int i = 0; i < args.Length; i++)
         {
             if ((args[i] == "--smoke" || args[i] == "--demo") && i + 2 < args.Length)
@@ -73,7 +74,23 @@ public static class Program
                 shots = args[i + 1];
                 i++;
             }
+            else if (args[i] == "--size" && i + 1 < args.Length && ParseSize(args[i + 1]) is { } size)
+            {
+                (width, height) = size;
+                i++;
+            }
         }
-        return (new HostOptions { MaxFrames = frames, ScreenshotPath = shot }, demo, shots);
+        return (new HostOptions { MaxFrames = frames, ScreenshotPath = shot, Width = width, Height = height }, demo, shots);
+    }
+
+    // "WxH", no smaller than the smallest window.
+    static (int, int)? ParseSize(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length != 2) return null;
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        if (!int.TryParse(parts[0], System.Globalization.NumberStyles.None, invariant, out int w)
+            || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, invariant, out int h)) return null;
+        return (Math.Max(w, HostOptions.MinWidth), Math.Max(h, HostOptions.MinHeight));
     }
 }

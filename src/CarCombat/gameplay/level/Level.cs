@@ -70,7 +70,11 @@ public class Level : Component
 
         var windows = Windows;
         windows?.GetWindow<CoinsCounterWindow>()?.Hide();
-        windows?.GetOrCreateWindow<TutorialWindow>()?.Show();
+        if (windows?.GetOrCreateWindow<TutorialWindow>() is { } hint)
+        {
+            hint.Avoid(Player?.Transform);
+            hint.Show();
+        }
         _tutorialPanel = windows?.GetOrCreateWindow<ControlWindow>()?.Panel;
         if (_tutorialPanel is not null) _tutorialPanel.OnHoldStart += HideTutorial;
 
