@@ -32,7 +32,7 @@ static class BootRuns
     public static BootResult Window()
     {
         double main = Program.SinceProcessStart();
-        using var host = new WindowHost(new HostOptions { ScriptedInput = true });
+        using var host = new WindowHost(Options.Window());
         double window = Program.SinceProcessStart();
         SceneFiles.RegisterAll(host.Loop.Scenes);
         host.Loop.Scenes.Load(0);

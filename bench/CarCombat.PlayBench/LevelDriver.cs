@@ -14,8 +14,8 @@ static class LevelDriver
         var windows = g.Windows!;
         var session = g.Game!.Session;
         windows.HideVisibleStack();
-        LevelContext.Window<MainWindow>(windows)?.Show();
-        LevelContext.Window<CoinsCounterWindow>(windows)?.Show();
+        windows.Shipped<MainWindow>()?.Show();
+        windows.Shipped<CoinsCounterWindow>()?.Show();
         session.TryClear();
         session.CreateLevel(id);
         session.Adopt(session.Level!);

@@ -41,13 +41,15 @@ public class BaseShop
 
     public bool HaveMoney(uint money) => Save.Inventory.GetConsumableItemAmount(EnumConsumable.COIN) >= money;
 
-    /// <summary>Pays the price and adds the item; buying does not equip, and an owned item is added again.</summary>
+    /// <summary>
+    /// Pays the price and adds the item; buying does not equip, and an owned item is added again. The caller saves
+    /// once the whole change is made (the equip that follows a purchase included).
+    /// </summary>
     public PurchaseResult TryBuyItem(ConfBaseShopItem item)
     {
         if (!HaveMoney(item.price)) return PurchaseResult.NoMoney;
         Save.Inventory.RemoveConsumableItem(EnumConsumable.COIN, item.price);
         Save.Inventory.AddPurchaseItem(item.itemAmount.protoId, item.itemAmount.amount);
-        G.SaveAfterChange();
         return PurchaseResult.Purchased;
     }
 

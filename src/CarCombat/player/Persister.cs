@@ -6,12 +6,13 @@ using Zentrova.Autogen;
 
 /// <summary>
 /// Reads and writes the save file: the cipher text of one <see cref="DataSave"/> record. Never throws:
-/// every operation returns a <see cref="PersistError"/>. A write goes to a temporary file that is flushed
-/// to disk and then renamed over the save file in one step, so a crash leaves either the old or the new save.
+/// every operation returns a <see cref="PersistError"/>. A write goes to a fresh temporary file that is flushed
+/// to disk; the save file then moves to its backup (the previous good save, "&lt;save&gt;.bak") and the temporary
+/// file takes its place, so a crash leaves the old or the new save, and one damaged save still leaves the one before.
 /// </summary>
 public static class Persister
 {
-    public const string TempMarker = ".~";
+    public const string TempMarker = SafeFile.TempMarker;
     public const string BackupSuffix = ".bak";
 
     // Far above any real save; a bigger file is not one of ours and is not read into memory.
@@ -62,12 +63,10 @@ public static class Persister
                     return new PersistError(PersistCode.DATA_ERR, "Data error: empty data");
                 plainLength = plain.Length;
 
-                WriteDurably(ops, file_path_tmp, cipher.ToArray());
-                ops.Move(file_path_tmp, file_path);
+                SafeFile.Replace(file_path, file_path_tmp, cipher.ToArray(), BackupPath(file_path), ops);
             }
             catch (Exception e)
             {
-                TryDelete(ops, file_path_tmp);
                 return WriteFailure(e);
             }
 
@@ -84,7 +83,10 @@ public static class Persister
         return result;
     }
 
-    /// <summary>Temporary and backup files that interrupted writes of <paramref name="file_path"/> left behind, newest first.</summary>
+    /// <summary>The previous good save, kept beside the save file by every write that replaces it.</summary>
+    public static string BackupPath(string file_path) => file_path + BackupSuffix;
+
+    /// <summary>Temporary files that interrupted writes of <paramref name="file_path"/> left behind, newest first.</summary>
     public static List<string> FindLeftovers(string file_path)
     {
         var found = new List<string>();
@@ -105,19 +107,16 @@ public static class Persister
 
     static PersistError Read(ref DataSave data, string file_path, string secret)
     {
-        var ops = FileOps.Current;
-        if (!ops.Exists(file_path))
-            return new PersistError(PersistCode.NO_FILE);
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            if (KnownLength(file_path) > MaxFileBytes)
-            {
-                // Readable, but no save of ours: damage, not an access problem.
-                Log.Warn("IO read error: File is too large to be a save: " + file_path);
-                return new PersistError(PersistCode.DATA_ERR, "File is too large to be a save: " + file_path);
-            }
-            bytes = ops.ReadAllBytes(file_path) ?? throw new IOException("Can't open file for read: " + file_path);
+            bytes = SafeFile.ReadAllBytes(file_path, MaxFileBytes, FileOps.Current);
+        }
+        catch (RefusedFileException e)
+        {
+            // A link, a pipe, a device or a huge file: no save of ours, so damage rather than an access problem.
+            Log.Warn("IO read error: " + e.Message);
+            return new PersistError(PersistCode.DATA_ERR, e.Message);
         }
         catch (Exception e)
         {
@@ -125,6 +124,8 @@ public static class Persister
             Log.Warn("IO read error: " + e.Message);
             return new PersistError(PersistCode.IO_ERR, e.Message);
         }
+        if (bytes is null)
+            return new PersistError(PersistCode.NO_FILE);
         if (string.IsNullOrEmpty(secret))
             return new PersistError(PersistCode.NO_SECRET, "Sekret is empty");
         try
@@ -162,13 +163,6 @@ public static class Persister
         return buffer;
     }
 
-    static void WriteDurably(IFileOps ops, string path, byte[] content)
-    {
-        using var stream = ops.Create(path) ?? throw new IOException("Can't create file: " + path);
-        ops.Write(stream, content);
-        ops.Flush(stream);
-    }
-
     static string NewTempPath(string file_path)
     {
         var ops = FileOps.Current;
@@ -181,7 +175,7 @@ public static class Persister
     static void CreateDirectoryOf(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!string.IsNullOrEmpty(dir)) SafeFile.CreateDirectory(dir);
     }
 
     static void RemoveLeftovers(IFileOps ops, string file_path)
@@ -197,24 +191,6 @@ public static class Persister
                 Log.Warn("Persister.SaveToFile: Can't remove " + leftover + ": " + e.Message);
             }
         }
-    }
-
-    static void TryDelete(IFileOps ops, string path)
-    {
-        try
-        {
-            if (ops.Exists(path)) ops.Delete(path);
-        }
-        catch (Exception e)
-        {
-            Log.Warn("Persister.SaveToFile: Can't remove " + path + ": " + e.Message);
-        }
-    }
-
-    static long KnownLength(string path)
-    {
-        try { return new FileInfo(path).Length; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
     }
 
     static DateTime SafeWriteTime(string path)

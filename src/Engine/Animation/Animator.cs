@@ -278,8 +278,6 @@ public sealed class Animator : Component, Engine.Feedback.IAnimatorParameters
         return v;
     }
 
-    static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
-
     void Call(ClipEvent e)
     {
         var obj = SceneObject;
@@ -287,39 +285,14 @@ public sealed class Animator : Component, Engine.Feedback.IAnimatorParameters
         for (int i = 0; i < obj.ComponentCount; i++)
         {
             var comp = obj.GetComponentAt(i);
-            var m = FindMethod(comp.GetType(), e.Method);
-            if (m is null) continue;
+            var receiver = AnimationEventReceivers.Find(comp.GetType(), e.Method);
+            if (receiver is null) continue;
             found = true;
-            try
-            {
-                var ps = m.GetParameters();
-                m.Invoke(comp, ps.Length == 0 ? null : [Convert(e.Argument, ps[0].ParameterType)]);
-            }
+            try { receiver(comp, e.Argument); }
             catch (TargetInvocationException ex) { PlatformLog.Exception(ex.InnerException ?? ex, $"{comp} animation event {e.Method}"); }
             catch (Exception ex) { PlatformLog.Exception(ex, $"{comp} animation event {e.Method}"); }
         }
         if (!found) PlatformLog.Warning($"{this}: animation event \"{e.Method}\" has no receiver.");
-    }
-
-    static MethodInfo? FindMethod(Type type, string name)
-    {
-        lock (Methods)
-        {
-            if (Methods.TryGetValue((type, name), out var m)) return m;
-            m = null;
-            for (var t = type; t is not null && m is null; t = t.BaseType)
-                foreach (var cand in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (cand.Name == name && cand.GetParameters().Length <= 1) { m = cand; break; }
-            Methods[(type, name)] = m;
-            return m;
-        }
-    }
-
-    static object? Convert(object? arg, Type type)
-    {
-        if (arg is null) return type.IsValueType ? Activator.CreateInstance(type) : null;
-        if (type.IsInstanceOfType(arg)) return arg;
-        return System.Convert.ChangeType(arg, type, System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 

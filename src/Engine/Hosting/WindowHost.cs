@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine.Platform;
@@ -8,8 +9,9 @@ namespace Engine.Hosting;
 /// <summary>
 /// The desktop host: a resizable, portrait-first raylib window at 60 frames per second. The mouse is the pointer;
 /// minimising pauses, restoring resumes; closing the window, Ctrl+C or SIGTERM end the loop on the main thread and
-/// deliver the quit callback before teardown. The loop keeps running while the window is minimised, so the pause
-/// is delivered and a signal is still seen.
+/// deliver the quit callback before teardown. The loop keeps running while the window is minimised or hidden, so
+/// the pause is delivered and a signal is still seen, but slowly and without drawing; a screen the game says is at
+/// rest is drawn at a low rate until the player acts. Multisampling is left off on software OpenGL renderers.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -30,21 +32,58 @@ public sealed class WindowHost : IDisposable
         // Without a display that answers, raylib's window set-up dies deep inside native code; say so plainly first.
         if (DisplayCheck.ProblemHere() is { } problem) throw new InvalidOperationException(problem);
         // Always run: a minimised window would otherwise sleep in the event wait, unpaused and deaf to signals.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
         RaylibLog.Install();
-        try { Raylib.InitWindow(_options.Width, _options.Height, _options.Title); }
+        try
+        {
+            if (_options.Multisampling == Multisampling.Auto)
+            {
+                // The renderer is known only once a context exists: a hidden window without multisampling asks,
+                // and is made again with it on a hardware renderer.
+                Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+                Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+                if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created (is a display available?).");
+                Renderer = GlRenderer.Name();
+                if (GlRenderer.Multisamples(Multisampling.Auto, Renderer))
+                {
+                    Raylib.CloseWindow();
+                    Open(flags | ConfigFlags.Msaa4xHint);
+                    Multisampled = true;
+                }
+                else Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+            else
+            {
+                Multisampled = _options.Multisampling == Multisampling.On;
+                Open(Multisampled ? flags | ConfigFlags.Msaa4xHint : flags);
+                Renderer = GlRenderer.Name();
+            }
+        }
         finally { DisplayCheck.Release(); }
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created (is a display available?).");
+        PlatformLog.Info($"OpenGL renderer: {Renderer ?? "unknown"}; multisampling {(Multisampled ? "4x" : "off")}.");
         Raylib.SetWindowMinSize(HostOptions.MinWidth, HostOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         _presses = ButtonPressWatch.TryOpen();
-        Raylib.SetTargetFPS(_options.TargetFps);
+        // The host paces frames itself, so the swap is timed apart from the wait.
+        Raylib.SetTargetFPS(0);
         Loop = new EngineLoop { RenderEnabled = true };
         Loop.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Loop.AddHook(FramePhase.Render, FlushWhenProfiled, int.MaxValue);
         foreach (var sig in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
             _signals.Add(PosixSignalRegistration.Create(sig, ctx => { ctx.Cancel = true; _quitRequested = true; }));
     }
+
+    void Open(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created (is a display available?).");
+    }
+
+    /// <summary>The OpenGL renderer's name, when it could be read.</summary>
+    public string? Renderer { get; private set; }
+    /// <summary>Whether the window draws with 4x multisampling.</summary>
+    public bool Multisampled { get; private set; }
 
     /// <summary>Asks the loop to end after the current frame.</summary>
     public void RequestQuit() => _quitRequested = true;
@@ -60,20 +99,42 @@ public sealed class WindowHost : IDisposable
     {
         try
         {
+            long last = Stopwatch.GetTimestamp();
             while (!_quitRequested && !Raylib.WindowShouldClose())
             {
+                long start = Stopwatch.GetTimestamp();
+                float delta = (float)((start - last) / (double)Stopwatch.Frequency);
+                last = start;
                 PollWindowState();
-                PollInput();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(ClearColor);
-                Loop.RunFrame(Raylib.GetFrameTime());
-                Raylib.EndDrawing();
+                int fps;
+                if (_minimised || Raylib.IsWindowHidden())
+                {
+                    // Nothing is seen: the loop goes on (the pause is delivered, routines and signals are heard) undrawn.
+                    Loop.RenderEnabled = false;
+                    try { Loop.RunFrame(delta); }
+                    finally { Loop.RenderEnabled = true; }
+                    Raylib.PollInputEvents();
+                    fps = _options.HiddenFps;
+                }
+                else
+                {
+                    PollInput();
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(ClearColor);
+                    Loop.RunFrame(delta);
+                    NoteActivity();
+                    long drawn = Stopwatch.GetTimestamp();
+                    Raylib.EndDrawing();
+                    Loop.Profiler?.AddToLastFrame(ProfilePhase.Present, Stopwatch.GetTimestamp() - drawn);
+                    fps = Resting ? _options.RestFps : _options.TargetFps;
+                }
                 FramesRun++;
                 if (_options.MaxFrames > 0 && FramesRun >= _options.MaxFrames)
                 {
                     if (_options.ScreenshotPath is not null) SaveScreenshot(_options.ScreenshotPath);
                     break;
                 }
+                WaitUntil(start, fps);
             }
         }
         finally
@@ -107,8 +168,44 @@ public sealed class WindowHost : IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
+    // The last moment the player moved the pointer, held a button or key, scrolled or resized the window.
+    long _activeAt = Stopwatch.GetTimestamp();
+    Vector2 _lastPointer;
+    float _scroll;
+
+    /// <summary>True while the game says its screen is at rest and the player has done nothing for a moment.</summary>
+    public bool Resting => Loop.Screen.AtRest && Stopwatch.GetElapsedTime(_activeAt).TotalSeconds > RestAfterSeconds;
+
+    const double RestAfterSeconds = 1.0;
+
+    void NoteActivity()
+    {
+        var input = Loop.Input;
+        bool active = input.PointerHeld || input.PointerPosition != _lastPointer || _scroll != 0f;
+        _lastPointer = input.PointerPosition;
+        _scroll = 0f;
+        for (int k = 1; k < (int)Key.Count && !active; k++) active = input.IsHeld((Key)k);
+        if (active) _activeAt = Stopwatch.GetTimestamp();
+    }
+
+    // Sleeps through most of what is left of the frame and spins the last moment, so frames keep an even pace.
+    static void WaitUntil(long start, int fps)
+    {
+        if (fps <= 0) return;
+        long end = start + Stopwatch.Frequency / fps;
+        long slack = Stopwatch.Frequency / 1000;
+        while (true)
+        {
+            long left = end - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            if (left > slack) Thread.Sleep((int)Math.Max(1, (left - slack) * 1000 / Stopwatch.Frequency));
+            else Thread.Yield();
+        }
+    }
+
     void PollWindowState()
     {
+        if (Raylib.IsWindowResized()) _activeAt = Stopwatch.GetTimestamp();
         if (Raylib.IsWindowResized() || Raylib.GetScreenWidth() != Loop.Screen.Width || Raylib.GetScreenHeight() != Loop.Screen.Height)
             Loop.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool minimised = Raylib.IsWindowMinimized();
@@ -121,6 +218,7 @@ public sealed class WindowHost : IDisposable
         if (focused != _focused)
         {
             _focused = focused;
+            _activeAt = Stopwatch.GetTimestamp();
             Loop.BroadcastFocus(focused);
         }
     }
@@ -144,7 +242,9 @@ public sealed class WindowHost : IDisposable
                 && m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < Raylib.GetScreenHeight();
             input.SetPointer(new Vector2(m.X, Loop.Screen.Height - m.Y), _button.Next(Raylib.IsMouseButtonDown(MouseButton.Left), pressEvent));
         }
-        input.AddScroll(Raylib.GetMouseWheelMove());
+        float wheel = Raylib.GetMouseWheelMove();
+        _scroll += wheel;
+        input.AddScroll(wheel);
         for (int k = 1; k < (int)Key.Count; k++)
         {
             var rk = KeyMap.ToRaylib((Key)k);

@@ -18,6 +18,8 @@ public enum ProfilePhase
     Render3D,
     UiLayout,
     UiDraw,
+    /// <summary>Handing the drawn frame to the screen (the last batch flush and the buffer swap) on a window host.</summary>
+    Present,
 }
 
 /// <summary>
@@ -26,7 +28,7 @@ public enum ProfilePhase
 /// </summary>
 public sealed class FrameProfiler
 {
-    public const int PhaseCount = (int)ProfilePhase.UiDraw + 1;
+    public const int PhaseCount = (int)ProfilePhase.Present + 1;
 
     readonly long[] _ticks;
     readonly long[] _bytes;
@@ -109,6 +111,14 @@ public sealed class FrameProfiler
     {
         _current[(int)phase] += ticks;
         _nested += ticks;
+    }
+
+    /// <summary>Books <paramref name="ticks"/> to <paramref name="phase"/> of the frame recorded last (a host's work after the loop's frame).</summary>
+    public void AddToLastFrame(ProfilePhase phase, long ticks)
+    {
+        if (_rows == 0) return;
+        int last = (_next + Capacity - 1) % Capacity;
+        _ticks[last * PhaseCount + (int)phase] += ticks;
     }
 
     internal void EndFrame()

@@ -40,7 +40,7 @@ internal sealed partial class PhysicsWorld
 
     static readonly Comparison<PendingEvent> EventOrder = static (x, y) =>
     {
-        int kind = x.Kind.CompareTo(y.Kind);
+        int kind = ((byte)x.Kind).CompareTo((byte)y.Kind); // as bytes: an enum's CompareTo boxes
         return kind != 0 ? kind : PairKey(x.A.Id, x.B.Id).CompareTo(PairKey(y.A.Id, y.B.Id));
     };
 

@@ -2,7 +2,8 @@ namespace Engine.Platform;
 
 /// <summary>
 /// The per-user persistent data directory: <c>CARCOMBAT_DATA_DIR</c> when set, else the XDG data home
-/// on Linux and the application-data folder elsewhere, with a "CarCombat" folder inside. Created on first use.
+/// on Linux and the application-data folder elsewhere, with a "CarCombat" folder inside. Created on first use,
+/// open to this user only.
 /// </summary>
 public static class DataDirectory
 {
@@ -24,7 +25,7 @@ public static class DataDirectory
             var path = _override ?? Default;
             if (path == Volatile.Read(ref _created)) return path;
             if (_override is null && _problem is not null) throw new IOException(_problem);
-            Directory.CreateDirectory(path);
+            SafeFile.CreateDirectory(path);
             Volatile.Write(ref _created, path);
             return path;
         }
@@ -140,7 +141,7 @@ public sealed class TemporaryDataDirectory : IDisposable
     {
         _previous = previous;
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "carcombat-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
+        SafeFile.CreateDirectory(Path);
         DataDirectory.Override(Path);
     }
 

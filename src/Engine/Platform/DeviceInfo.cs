@@ -54,7 +54,7 @@ public static class DeviceInfo
         try
         {
             path = storedIdPath();
-            var stored = TryReadId(path);
+            var stored = TryReadStoredId(path);
             if (stored is not null) return stored;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -66,7 +66,7 @@ public static class DeviceInfo
         if (path is null) return id;
         try
         {
-            AtomicFile.WriteAllText(path, id + "\n");
+            SafeFile.WriteAllText(path, id + "\n");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -82,15 +82,36 @@ public static class DeviceInfo
         {
             if (!File.Exists(path)) return null;
             using var reader = new StreamReader(path, Encoding.ASCII);
-            var line = reader.ReadLine()?.Trim();
-            if (string.IsNullOrEmpty(line) || line.Length > 256) return null;
-            foreach (var c in line)
-                if (c <= ' ' || c > '~') return null;
-            return line;
+            return PlausibleId(reader.ReadLine());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+    }
+
+    /// <summary>The id kept in the data directory: a small regular file of ours, never a pipe or a link.</summary>
+    static string? TryReadStoredId(string path)
+    {
+        try
+        {
+            var text = SafeFile.ReadAllText(path, 1024);
+            if (text is null) return null;
+            int end = text.IndexOf('\n');
+            return PlausibleId(end < 0 ? text : text[..end]);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    static string? PlausibleId(string? line)
+    {
+        line = line?.Trim();
+        if (string.IsNullOrEmpty(line) || line.Length > 256) return null;
+        foreach (var c in line)
+            if (c <= ' ' || c > '~') return null;
+        return line;
     }
 }

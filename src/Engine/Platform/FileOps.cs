@@ -1,14 +1,15 @@
 namespace Engine.Platform;
 
 /// <summary>
-/// The file operations that persistent storage goes through, so tests can inject faults
+/// The file operations that <see cref="SafeFile"/> goes through, so tests can inject faults
 /// (a full disk, a write cut short, a failed rename).
 /// </summary>
 public interface IFileOps
 {
     bool Exists(string path);
-    byte[] ReadAllBytes(string path);
-    /// <summary>Creates or truncates a file for writing.</summary>
+    /// <summary>Reads a file of at most <paramref name="maxBytes"/>; a longer one is refused, never read whole.</summary>
+    byte[] ReadAllBytes(string path, long maxBytes);
+    /// <summary>Creates a new private file for writing; fails when anything, a link included, is at the path.</summary>
     Stream Create(string path);
     void Write(Stream stream, ReadOnlySpan<byte> data);
     /// <summary>Flushes the stream through the operating system's caches to the disk.</summary>
@@ -33,8 +34,31 @@ public sealed class FileOps : IFileOps
     }
 
     public bool Exists(string path) => File.Exists(path);
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
-    public Stream Create(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+
+    public byte[] ReadAllBytes(string path, long maxBytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+        // The path was checked before it was opened; this catches a pipe or device swapped in since.
+        if (FileFacts.Of(stream.SafeFileHandle) is { Kind: not FileKind.Regular })
+            throw new RefusedFileException(path, "is not a regular file");
+        var content = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = stream.Read(chunk)) > 0)
+        {
+            if (content.Length + read > maxBytes) throw SafeFile.TooLarge(path, maxBytes);
+            content.Write(chunk, 0, read);
+        }
+        return content.ToArray();
+    }
+
+    public Stream Create(string path)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = SafeFile.FileMode;
+        return new FileStream(path, options);
+    }
+
     public void Write(Stream stream, ReadOnlySpan<byte> data) => stream.Write(data);
 
     public void Flush(Stream stream)

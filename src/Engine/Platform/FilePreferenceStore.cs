@@ -78,8 +78,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
             try
             {
                 var directory = Path.GetDirectoryName(FilePath);
-                if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-                AtomicFile.WriteAllBytes(FilePath, Serialize(_values!), Ops);
+                if (!string.IsNullOrEmpty(directory)) SafeFile.CreateDirectory(directory);
+                SafeFile.WriteAllBytes(FilePath, Serialize(_values!), Ops);
                 _dirty = false;
                 return true;
             }
@@ -98,7 +98,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         byte[]? bytes;
         try
         {
-            bytes = AtomicFile.ReadAllBytes(FilePath, Ops);
+            bytes = SafeFile.ReadAllBytes(FilePath, SafeFile.DefaultMaxBytes, Ops);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -59,4 +59,21 @@ public static class Preferences
 
     /// <summary>Writes pending changes atomically; false (with a logged warning) when that failed.</summary>
     public static bool Save() => Store.Save();
+
+    static int _saveQueued;
+
+    /// <summary>
+    /// Saves on a worker thread, off the frame (the store locks every access); a save already queued covers this
+    /// one. For routine saves in play, where writing the file would stall a frame.
+    /// </summary>
+    public static void SaveInBackground()
+    {
+        if (Interlocked.Exchange(ref _saveQueued, 1) == 1) return;
+        var store = Store;
+        ThreadPool.UnsafeQueueUserWorkItem(static s =>
+        {
+            Volatile.Write(ref _saveQueued, 0);
+            s.Save();
+        }, store, preferLocal: false);
+    }
 }

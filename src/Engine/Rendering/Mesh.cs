@@ -119,26 +119,18 @@ public sealed class Mesh : IDisposable
     static Raylib_cs.Mesh Generate(PrimitiveType type) => type switch
     {
         PrimitiveType.Box => Raylib.GenMeshCube(1, 1, 1),
-        PrimitiveType.Sphere => Raylib.GenMeshSphere(0.5f, 16, 24),
-        PrimitiveType.Cylinder => Centred(Raylib.GenMeshCylinder(0.5f, 2f, 24), -1f),
+        PrimitiveType.Sphere => Raylib.GenMeshSphere(0.5f, PrimitiveMeshes.SphereRings, PrimitiveMeshes.SphereSlices),
+        PrimitiveType.Cylinder => PrimitiveMeshes.Cylinder(0.5f, 2f, PrimitiveMeshes.CylinderSlices),
         PrimitiveType.Capsule => Capsule(),
         PrimitiveType.Plane => Raylib.GenMeshPlane(10, 10, 1, 1),
-        PrimitiveType.Cone => Raylib.GenMeshCone(0.5f, 1f, 24),
+        PrimitiveType.Cone => Raylib.GenMeshCone(0.5f, 1f, PrimitiveMeshes.ConeSlices),
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
-
-    // raylib's cylinder stands on its base; ours is centred like the other primitives.
-    static unsafe Raylib_cs.Mesh Centred(Raylib_cs.Mesh mesh, float dy)
-    {
-        for (int i = 0; i < mesh.VertexCount; i++) mesh.Vertices[i * 3 + 1] += dy;
-        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
-        return mesh;
-    }
 
     // A capsule of height 2 and radius 0.5: a sphere whose upper half is lifted by 0.5 and lower half lowered.
     static unsafe Raylib_cs.Mesh Capsule()
     {
-        var mesh = Raylib.GenMeshSphere(0.5f, 16, 24);
+        var mesh = Raylib.GenMeshSphere(0.5f, PrimitiveMeshes.SphereRings, PrimitiveMeshes.SphereSlices);
         for (int i = 0; i < mesh.VertexCount; i++)
         {
             ref float y = ref mesh.Vertices[i * 3 + 1];

@@ -8,7 +8,9 @@ namespace Engine;
 /// </summary>
 public sealed class Routine
 {
-    readonly Stack<IEnumerator> _stack = new(2);
+    // The running body, and the bodies that yielded to it (made only when a routine nests another).
+    IEnumerator? _top;
+    Stack<IEnumerator>? _outer;
     TaskCompletionSource? _completion;
 
     internal WaitKind Kind;
@@ -26,7 +28,7 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     public void Stop()
@@ -39,7 +41,7 @@ public sealed class Routine
     internal RoutineRunner? Runner;
 
     /// <summary>The type of the innermost running body (diagnostics).</summary>
-    internal Type Body => _stack.Count > 0 ? _stack.Peek().GetType() : typeof(Routine);
+    internal Type Body => _top?.GetType() ?? typeof(Routine);
 
     /// <summary>A task that completes when the routine ends, faults with its exception, and is cancelled when it is stopped.</summary>
     public Task AsTask()
@@ -72,7 +74,7 @@ public sealed class Routine
         while (true)
         {
             if (StopRequested) { Finish(null); return false; }
-            var top = _stack.Peek();
+            var top = _top!;
             bool more;
             try
             {
@@ -86,8 +88,8 @@ public sealed class Routine
             }
             if (!more)
             {
-                _stack.Pop();
-                if (_stack.Count == 0) { Finish(null); return false; }
+                _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
+                if (_top is null) { Finish(null); return false; }
                 continue; // the enclosing routine resumes at once
             }
             if (StopRequested) { Finish(null); return false; }
@@ -106,7 +108,8 @@ public sealed class Routine
                     ResumeFrame = other.IsDone ? clock.FrameCount + 1 : clock.FrameCount;
                     return true;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    _top = nested;
                     continue;
                 default:
                     Kind = WaitKind.Frame;
@@ -123,7 +126,8 @@ public sealed class Routine
         Exception = ex;
         Condition = null;
         Awaited = null;
-        _stack.Clear();
+        _top = null;
+        _outer?.Clear();
         Complete();
     }
 

@@ -17,9 +17,25 @@ public static class Wait
     public static WaitInstruction NextFrame => OneFrame;
     public static WaitInstruction Frames(int count) => count <= 1 ? OneFrame : new WaitFrames(count);
     /// <summary>Seconds of scaled game time; 0 or less waits for the next frame. Never ends while the time scale is 0.</summary>
-    public static WaitInstruction Seconds(float seconds) => new WaitSeconds(seconds);
+    public static WaitInstruction Seconds(float seconds) => Cached(GameSeconds, seconds, static s => new WaitSeconds(s));
     /// <summary>Seconds of unscaled real time.</summary>
-    public static WaitInstruction Realtime(float seconds) => new WaitRealtime(seconds);
+    public static WaitInstruction Realtime(float seconds) => Cached(RealSeconds, seconds, static s => new WaitRealtime(s));
+
+    // Waits hold no routine state, so one per duration serves every routine: the common fixed delays cost nothing
+    // after their first use. Drawn durations that never repeat stop being kept once the table is full.
+    const int CacheLimit = 512;
+    static readonly Dictionary<float, WaitInstruction> GameSeconds = new(), RealSeconds = new();
+
+    static WaitInstruction Cached(Dictionary<float, WaitInstruction> cache, float seconds, Func<float, WaitInstruction> make)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(seconds, out var wait)) return wait;
+            wait = make(seconds);
+            if (cache.Count < CacheLimit) cache[seconds] = wait;
+            return wait;
+        }
+    }
     /// <summary>Until the condition holds, checked once a frame from the next frame on.</summary>
     public static WaitInstruction Until(Func<bool> condition) => new WaitCondition(condition, true);
     public static WaitInstruction While(Func<bool> condition) => new WaitCondition(condition, false);
@@ -51,11 +67,13 @@ public sealed class WaitSeconds(float seconds) : WaitInstruction
 
 public sealed class WaitRealtime(float seconds) : WaitInstruction
 {
+    public float Seconds { get; } = seconds;
+
     internal override void Begin(Routine r, TimeState clock)
     {
         r.ResumeFrame = clock.FrameCount + 1;
         r.Kind = WaitKind.RealTime;
-        r.ResumeTime = clock.RealTime + seconds;
+        r.ResumeTime = clock.RealTime + Seconds;
     }
 }
 

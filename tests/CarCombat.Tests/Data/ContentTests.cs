@@ -79,7 +79,8 @@ public class ContentTests
         var market = store.Get<ConfBaseMarket>("@market/market");
         var shops = market.sections.Select(s => store.Get<ConfBaseShop>(s.shopProto)).ToList();
         Assert.True(shops.Single(s => s.shopType == EnumShopType.SKIN).confItems.Count >= 8);
-        Assert.Contains(shops, s => s.shopType == EnumShopType.CONSUMABLE);
+        // Keys are not sold for coins: nothing in normal play spends them.
+        Assert.DoesNotContain(shops, s => s.shopType == EnumShopType.CONSUMABLE);
 
         foreach (var item in shops.Single(s => s.shopType == EnumShopType.SKIN).confItems)
         {

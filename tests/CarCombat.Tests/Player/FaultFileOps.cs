@@ -43,10 +43,10 @@ sealed class FaultFileOps : IFileOps
         return File.Exists(path);
     }
 
-    public byte[] ReadAllBytes(string path)
+    public byte[] ReadAllBytes(string path, long maxBytes)
     {
         Step("Read", path);
-        return File.ReadAllBytes(path);
+        return FileOps.Real.ReadAllBytes(path, maxBytes);
     }
 
     public Stream Create(string path)

@@ -48,19 +48,13 @@ public sealed class ShippedEconomyTests : IDisposable
     }
 
     [Fact]
-    public void Every_key_pack_can_be_bought_again_after_any_purchase()
+    public void The_market_sells_no_keys_for_coins_since_nothing_in_normal_play_spends_them()
     {
-        var keys = new Market(_store, "@market/market").Sections[1].Shop;
-        Save.Inventory.AddConsumableItem(EnumConsumable.COIN, 100_000u);
-        uint expected = 0;
-        for (int round = 0; round < 2; round++)
-            foreach (var pack in keys.Items)
-            {
-                Assert.Equal(ItemShopState.NotPurchased, keys.GetItemShopState(pack));
-                Assert.Equal(PurchaseResult.Purchased, keys.TryBuyItem(pack));
-                expected += pack.itemAmount.amount;
-            }
-        Assert.Equal(expected, Save.Inventory.GetConsumableItemAmount(EnumConsumable.KEY));
+        var market = new Market(_store, "@market/market");
+        uint key = EnumHelper.IdFromConsumableType(EnumConsumable.KEY);
+        foreach (var section in market.Sections)
+            foreach (var item in section.Shop.Items)
+                Assert.NotEqual(key, item.itemAmount.protoId);
     }
 
     [Fact]

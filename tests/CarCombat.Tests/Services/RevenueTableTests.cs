@@ -57,4 +57,32 @@ public class RevenueTableTests
         Assert.Equal(low, min);
         Assert.Equal(high, max);
     }
+
+    [Theory]
+    [InlineData(null, "is missing")]
+    [InlineData("country,placement,revenue\nHC,TW,full,0.1\n", "line 1 is not")]
+    [InlineData("list,country,placement,revenue\nHC,TW,full,0.1\nXX,TW,full,0.1\n", "line 3 is not")]
+    [InlineData("list,country,placement,revenue\nHC,TW,full,0.1\r\nIDLE,TW,full,lots\n", "line 3 is not")]
+    [InlineData("list,country,placement,revenue\nHC,TW,full\n", "line 2 is not")]
+    [InlineData("list,country,placement,revenue\nHC,,full,0.1\n", "line 2 is not")]
+    [InlineData("list,country,placement,revenue\nHC,TW,full,NaN\n", "line 2 is not")]
+    public void A_missing_or_damaged_table_is_named_and_leaves_both_lists_empty(string? file, string problem)
+    {
+        List<ConfRevenueItem> hc = new(), idle = new();
+        var result = ConfRevenues.Fill(file is null ? null : System.Text.Encoding.UTF8.GetBytes(file), hc, idle);
+        Assert.Contains(problem, result);
+        Assert.Contains(ConfRevenues.ResourcePath, result);
+        Assert.Empty(hc);
+        Assert.Empty(idle);
+    }
+
+    [Fact]
+    public void Rows_go_to_their_list_in_file_order()
+    {
+        List<ConfRevenueItem> hc = new(), idle = new();
+        var file = "list,country,placement,revenue\r\nIDLE,US,rewarded_video,0.5\r\nHC,#N/A,banner,1.41350304e-05\r\nIDLE,US,full,2\r\n";
+        Assert.Null(ConfRevenues.Fill(System.Text.Encoding.UTF8.GetBytes(file), hc, idle));
+        Assert.Equal(new[] { ("#N/A", "banner", 1.41350304e-05f) }, hc.ConvertAll(r => (r.country, r.placement, r.revenue)));
+        Assert.Equal(new[] { ("US", "rewarded_video", 0.5f), ("US", "full", 2f) }, idle.ConvertAll(r => (r.country, r.placement, r.revenue)));
+    }
 }

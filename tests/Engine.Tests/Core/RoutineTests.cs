@@ -154,6 +154,37 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void DeeplyNestedBodiesResumeTheirCallersInOrder()
+    {
+        var log = new List<string>();
+        IEnumerator Level(int depth)
+        {
+            log.Add("in" + depth);
+            if (depth < 3) yield return Level(depth + 1);
+            else yield return null;
+            log.Add("out" + depth);
+        }
+        var r = _owner.StartRoutine(Level(1));
+        _host.Step(2);
+        Assert.Equal(new[] { "in1", "in2", "in3", "out3", "out2", "out1" }, log);
+        Assert.True(r.IsDone);
+    }
+
+    [Fact]
+    public void OneWaitOfADurationServesRoutinesThatStartAtDifferentTimes()
+    {
+        Assert.Same(Wait.Seconds(0.5f), Wait.Seconds(0.5f));
+        var ends = new List<(string Name, int Frame)>();
+        IEnumerator Waits(string name) { yield return Wait.Seconds(0.5f); ends.Add((name, Time.FrameCount)); }
+        int start = Time.FrameCount;
+        _owner.StartRoutine(Waits("early"));
+        _host.Step(2);
+        _owner.StartRoutine(Waits("late"));
+        _host.Step(10);
+        Assert.Equal(new[] { ("early", start + 5), ("late", start + 7) }, ends);
+    }
+
+    [Fact]
     public void FaultingRoutineFaultsItsTaskAndIsLogged()
     {
         using var cap = Engine.Platform.PlatformLog.Capture();

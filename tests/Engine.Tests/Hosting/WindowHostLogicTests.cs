@@ -29,17 +29,29 @@ public class PointerButtonLatchTests
 
 public class DisplayCheckTests
 {
+    // Installed libraries are named; "-" stands for none. A display answers unless it is ":dead"; it offers
+    // OpenGL 3.3 unless it is ":nogl" (no driver) or ":old" (an older OpenGL only).
     [Theory]
-    [InlineData(null, null, true, true, "DISPLAY is not set")]
-    [InlineData(null, "wayland-0", true, true, "needs XWayland")]
-    [InlineData(":99", null, true, false, "The display :99 does not answer")]
-    [InlineData(":0", "wayland-0", true, true, null)]
-    [InlineData(null, null, false, false, null)]
-    public void A_window_is_made_only_on_a_display_that_answers(string? display, string? wayland, bool linux, bool answers, string? problem)
+    [InlineData(null, null, true, "libX11.so.6 libGLX.so.0", "DISPLAY is not set")]
+    [InlineData(null, "wayland-0", true, "libX11.so.6 libGLX.so.0", "needs XWayland")]
+    [InlineData(":0", null, true, "libGLX.so.0", "The X11 library libX11.so.6 is missing")]
+    [InlineData(":dead", null, true, "libX11.so.6 libGLX.so.0", "The display :dead does not answer")]
+    [InlineData(":0", null, true, "libX11.so.6", "neither libGLX.so.0 nor libGL.so.1 loads")]
+    [InlineData(":nogl", null, true, "libX11.so.6 libGL.so.1", "libGL.so.1 loads but no driver makes a context")]
+    [InlineData(":old", null, true, "libX11.so.6 libGLX.so.0", "offers OpenGL below 3.3 through libGLX.so.0")]
+    [InlineData(":0", "wayland-0", true, "libX11.so.6 libGL.so.1", null)]
+    [InlineData(":0", null, true, "libX11.so.6 libGLX.so.0 libGL.so.1", null)]
+    [InlineData(null, null, false, "-", null)]
+    public void A_window_is_made_only_with_its_libraries_and_a_display_that_answers(string? display, string? wayland, bool linux, string installed, string? problem)
     {
-        var result = DisplayCheck.Problem(display, wayland, linux, _ => answers);
+        var libraries = installed.Split(' ');
+        string? glAsked = null;
+        var result = DisplayCheck.Problem(display, wayland, linux, libraries.Contains, d => d != ":dead",
+            gl => { glAsked = gl; return display switch { ":nogl" => DisplayCheck.Gl.NoDriver, ":old" => DisplayCheck.Gl.BelowRequired, _ => DisplayCheck.Gl.Ready }; });
         if (problem is null) Assert.Null(result);
         else Assert.Contains(problem, result);
+        // OpenGL is asked of the first library that loads, in the window layer's order.
+        if (glAsked is not null) Assert.Equal(DisplayCheck.GlNames.First(libraries.Contains), glAsked);
     }
 
     [Fact]
@@ -67,4 +79,26 @@ public class RaylibLogTests
         Assert.False(log.Contains(LogLevel.Info, "raylib chatter"));
         Assert.True(log.Contains(LogLevel.Warning, "detail behind our own line"));
     }
+}
+
+public class MultisamplingTests
+{
+    [Theory]
+    [InlineData(Multisampling.Auto, "llvmpipe (LLVM 15.0.6, 256 bits)", false)]
+    [InlineData(Multisampling.Auto, "softpipe", false)]
+    [InlineData(Multisampling.Auto, "Mesa DRI swrast", false)]
+    [InlineData(Multisampling.Auto, "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", true)]
+    [InlineData(Multisampling.Auto, null, false)]
+    [InlineData(Multisampling.On, "llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData(Multisampling.Off, "NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    public void Software_renderers_draw_without_multisampling_unless_asked(Multisampling setting, string? renderer, bool expected) =>
+        Assert.Equal(expected, GlRenderer.Multisamples(setting, renderer));
+
+    [Theory]
+    [InlineData("on", Multisampling.On)]
+    [InlineData(" OFF ", Multisampling.Off)]
+    [InlineData("auto", Multisampling.Auto)]
+    [InlineData("8x", null)]
+    [InlineData(null, null)]
+    public void The_setting_reads_on_off_and_auto(string? text, Multisampling? expected) => Assert.Equal(expected, GlRenderer.Parse(text));
 }

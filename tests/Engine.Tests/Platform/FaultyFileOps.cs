@@ -10,7 +10,7 @@ public sealed class FaultyFileOps : IFileOps
     public Fault Inject { get; set; }
 
     public bool Exists(string path) => File.Exists(path);
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public byte[] ReadAllBytes(string path, long maxBytes) => FileOps.Real.ReadAllBytes(path, maxBytes);
     public Stream Create(string path) => FileOps.Real.Create(path);
 
     public void Write(Stream stream, ReadOnlySpan<byte> data)

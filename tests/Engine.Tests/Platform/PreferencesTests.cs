@@ -93,9 +93,9 @@ public class FilePreferenceStoreTests
             Assert.False(dying.Save());
             Assert.True(log.Contains(LogLevel.Warning, "not saved"));
         }
-        Assert.True(File.Exists(path + AtomicFile.TempSuffix));
+        Assert.Single(Directory.GetFiles(dir.Path, "prefs.json" + SafeFile.TempMarker + "*"));
 
-        // The next run reads the last complete file; the half-written temporary is ignored and later replaced.
+        // The next run reads the last complete file; the half-written temporary is ignored.
         var next = new FilePreferenceStore(path);
         Assert.Equal(PreferenceValue.Of(4), Get(next, "level"));
         next.Set("level", PreferenceValue.Of(6));

@@ -76,9 +76,6 @@ public class G : Singleton<G>
         Game = await game;
         Windows = await windows;
         AcceptMetricaEvents();
-        // On the desktop nothing pauses the game before it is killed: each level's end is saved as it happens.
-        Game.Victory += SaveAfterChange;
-        Game.Lose += SaveAfterChange;
 
         Windows.Init();
         CameraManager.Init();
@@ -139,6 +136,9 @@ public class G : Singleton<G>
         _gameData.TryLoadOrCreateNew();
         StarterCar.Grant(Save.Inventory);
     }
+
+    /// <summary>What the player has not been told yet about the saves, or null (see <see cref="GameData.TakeNotice"/>).</summary>
+    public string? TakeSaveNotice() => _gameData?.TakeNotice();
 
     /// <summary>Writes the save file; false when that failed (or before the game state exists).</summary>
     public bool SaveGameState()

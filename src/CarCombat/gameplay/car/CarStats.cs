@@ -38,17 +38,7 @@ public class CarStats
     /// <summary>Bought levels of the speed and knockback buffs; an unbought or unknown buff keeps its multiplier.</summary>
     public void ApplyBuffs()
     {
-        if (TryBuffValue(EnumBuffType.BUFF_SPEED, out float speed)) _maxSpeedBonusMultiplier = speed;
-        if (TryBuffValue(EnumBuffType.BUFF_KNOCKBACK, out float knockback)) _clashDealBonusMultiplier = knockback;
-    }
-
-    static bool TryBuffValue(EnumBuffType type, out float value)
-    {
-        value = 1f;
-        var buffs = GameSettings.Buffs;
-        if (buffs is null || !buffs.TryGet(type, out var buff) || buff is null) return false;
-        if (buff.GetCurrentLevel() < 1) return false;
-        value = buff.GetLevelInfo(-1).value;
-        return true;
+        if (BuffSettings.TryBoughtValue(EnumBuffType.BUFF_SPEED, out float speed)) _maxSpeedBonusMultiplier = speed;
+        if (BuffSettings.TryBoughtValue(EnumBuffType.BUFF_KNOCKBACK, out float knockback)) _clashDealBonusMultiplier = knockback;
     }
 }

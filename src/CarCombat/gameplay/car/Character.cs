@@ -15,6 +15,12 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
     public const string OpponentsAlias = "@opponents";
     public const float TargetingMaxLength = 10f;
     const int KillReward = 5;
+    /// <summary>
+    /// The push a ram gives the car it hits beyond the collision itself, as a share of the ram's speed for each
+    /// unit that the rammer's <see cref="CarStats.ClashDealMult"/> stands above 1 (the knockback buff raises it),
+    /// taken by the rammed car in the measure of its <see cref="CarStats.ClashReceiveMult"/>.
+    /// </summary>
+    public const float KnockbackPerSpeed = 1f;
     const float EndColorAlpha = 0.3f;
 
     [TemplateField] public float RotationSpeedAngle = 150f;
@@ -273,6 +279,23 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
         OnGetHit?.Invoke(info);
     }
 
+    /// <summary>The extra push of a ram at the given speed into the given car: along this car's heading, level with the ground.</summary>
+    public Vector3 Knockback(Character target, float speed)
+    {
+        float deal = (Movement.Stats?.ClashDealMult ?? 1f) - 1f;
+        float receive = MathF.Max(target.Movement.Stats?.ClashReceiveMult ?? 1f, 0f);
+        var heading = new Vector3(Transform.Forward.X, 0f, Transform.Forward.Z);
+        if (deal <= 0f || heading.LengthSquared() < 1e-8f) return Vector3.Zero;
+        return Vector3.Normalize(heading) * (deal * receive * KnockbackPerSpeed * speed);
+    }
+
+    /// <summary>A velocity change through the car's centre, so it slides without a spin; a frozen body takes none.</summary>
+    public void Knock(Vector3 velocityChange)
+    {
+        if (velocityChange == Vector3.Zero || Movement.Rigidbody.IsKinematic) return;
+        Movement.Rigidbody.AddForce(velocityChange, ForceMode.VelocityChange);
+    }
+
     public virtual void Kill() => Kill(DeathCause.Unknown);
 
     /// <summary>Destroys the car and records why, in <see cref="DeathCause"/> and in the log.</summary>
@@ -368,6 +391,7 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
         target.TakeDamage(info);
 
         var targetCar = target as Character;
+        if (targetCar is not null) targetCar.Knock(Knockback(targetCar, relativeVelocity.Length()));
         bool human = ControlType == ControlType.HUMAN;
         if ((human && targetCar is not null) || (targetCar is not null && targetCar.ControlType == ControlType.HUMAN))
         {

@@ -4,6 +4,9 @@ using System.Numerics;
 public abstract class CharacterControl : Control
 {
     protected Character? _character;
+    // Made once: binding a car every turn hands the same handler in and out.
+    Action<DamageInfo>? _onHit;
+    Action<DamageInfo> OnHit => _onHit ??= OnCharacterHit;
 
     public Character? AssignedCharacter => _character;
 
@@ -16,14 +19,14 @@ public abstract class CharacterControl : Control
     public void SetCharacter(Character character)
     {
         // A car bound twice in a row must not get the hit twice.
-        if (_character is not null) _character.OnTakeDamage -= OnCharacterHit;
+        if (_character is not null) _character.OnTakeDamage -= OnHit;
         _character = character;
-        character.OnTakeDamage += OnCharacterHit;
+        character.OnTakeDamage += OnHit;
     }
 
     public void OnFinishedControlHandler()
     {
-        if (_character is not null) _character.OnTakeDamage -= OnCharacterHit;
+        if (_character is not null) _character.OnTakeDamage -= OnHit;
         OnFinishedControl?.Invoke(this);
     }
 

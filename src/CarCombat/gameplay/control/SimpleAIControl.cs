@@ -130,17 +130,25 @@ public class SimpleAIControl : CharacterControl
         if (car is null) return null;
         var eye = car.Transform.Position + Mathx.Up * SightHeight;
         if (_characters is not null)
-            foreach (var enemy in _characters.EnemiesFor(car))
+        {
+            var cars = _characters.AllCharacters;
+            for (int i = 0; i < cars.Count; i++)
             {
-                if (EngineObject.IsNone(enemy)) continue;
+                var enemy = cars[i];
+                if (enemy == car || EngineObject.IsNone(enemy)) continue;
                 Sort(eye, new EnemyItem(enemy.Transform, enemy.CoinInventory.CoinAmount));
             }
+        }
         if (_zombies.IsAlive())
-            foreach (var zombie in _zombies!.AllZombies)
+        {
+            var zombies = _zombies!.AllZombies;
+            for (int i = 0; i < zombies.Count; i++)
             {
+                var zombie = zombies[i];
                 if (EngineObject.IsNone(zombie)) continue;
                 Sort(eye, new EnemyItem(zombie.Transform, zombie.CoinAmount));
             }
+        }
         var group = _visible.Count > 0 ? _visible : _hidden;
         if (group.Count == 0) return null;
         return group[Rng.Range(0, group.Count)].Transform;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using KYV;
+using Zentrova.Autogen;
 
 /// <summary>Takes the game from one level to the next: builds, launches and ends levels.</summary>
 public class GameLoop : Component
@@ -12,8 +13,12 @@ public class GameLoop : Component
 
     public Session Session { get; private set; } = null!;
 
+    /// <summary>The window manager the application root built beside the loop; taken from the root once, by <see cref="Init"/>.</summary>
+    public WindowsController? Windows { get; private set; }
+
     public void Init()
     {
+        Windows = Singleton<G>.Instance?.Windows.OrNull();
         Session = CreateSession();
         Session.Init(OnVictory, OnLose);
     }
@@ -22,11 +27,17 @@ public class GameLoop : Component
     {
         var holder = new SceneObject(Session.ObjectName);
         var session = holder.AddComponent<Session>();
+        session.Loop = this;
         holder.Transform.SetParent(Transform, false);
         return session;
     }
 
-    public void CreateLevel() => StartRoutine(Session.LoadLevel(0));
+    public void CreateLevel()
+    {
+        // Coins held back for a win's burst are shown once the next level is on its way, flown or not.
+        Windows?.GetWindow<CoinsCounterWindow>()?.HoldBack(0);
+        StartRoutine(Session.LoadLevel(0));
+    }
 
     public void LaunchLevel()
     {
@@ -44,13 +55,23 @@ public class GameLoop : Component
 
     public void SkipLevel() => Skip?.Invoke();
 
+    /// <summary>
+    /// The won level's end: the win window and the coin counter show, the earned coins are banked and the progress
+    /// advances, and both go into one save, so a game closed or killed while the win window shows keeps them.
+    /// The counter holds the banked coins back until they have flown to it.
+    /// </summary>
     public void OnVictory()
     {
         var windows = Windows;
         windows?.HideVisibleStack();
-        LevelContext.Window<CoinsCounterWindow>(windows)?.Show();
-        LevelContext.Window<WinWindow>(windows)?.Show();
+        int earned = Session.OrNull()?.EarnedCoins ?? 0;
+        var counter = windows?.Shipped<CoinsCounterWindow>();
+        counter?.HoldBack(earned);
+        counter?.Show();
+        windows?.Shipped<WinWindow>()?.Show();
+        if (earned > 0) Save.Inventory.AddConsumableItem(EnumConsumable.COIN, earned);
         Save.Progress.IncLevel();
+        G.SaveAfterChange();
         Victory?.Invoke();
     }
 
@@ -58,9 +79,17 @@ public class GameLoop : Component
     {
         var windows = Windows;
         windows?.HideVisibleStack();
-        LevelContext.Window<CoinsCounterWindow>(windows)?.Show();
-        LevelContext.Window<LoseWindow>(windows)?.Show();
+        windows?.Shipped<CoinsCounterWindow>()?.Show();
+        windows?.Shipped<LoseWindow>()?.Show();
+        G.SaveAfterChange();
         Lose?.Invoke();
+    }
+
+    /// <summary>Leaves a level's end window: hides the visible windows and builds the level the progress points to.</summary>
+    public void Continue()
+    {
+        Windows?.HideVisibleStack();
+        CreateLevel();
     }
 
     /// <summary>
@@ -70,10 +99,8 @@ public class GameLoop : Component
     public IEnumerator WarmEndWindows()
     {
         yield return null;
-        LevelContext.Window<WinWindow>(Windows);
+        Windows?.Shipped<WinWindow>();
         yield return null;
-        LevelContext.Window<LoseWindow>(Windows);
+        Windows?.Shipped<LoseWindow>();
     }
-
-    static WindowsController? Windows => Singleton<G>.Instance?.Windows.OrNull();
 }

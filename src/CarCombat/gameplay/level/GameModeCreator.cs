@@ -2,13 +2,14 @@ using Zentrova.Autogen;
 
 public static class GameModeCreator
 {
-    public static IGameMode CreateGameMode(EnumGameMode gameMode)
+    /// <summary>The mode of <paramref name="level"/>, which it watches and whose windows it shows; initialised.</summary>
+    public static IGameMode CreateGameMode(EnumGameMode gameMode, Level level)
     {
         IGameMode mode = gameMode switch
         {
-            EnumGameMode.KILL_ALL_ZOMBIE => new KillAllZombieMode(),
-            EnumGameMode.KILL_ALL_CARS => new KillAllEnemiesMode(),
-            EnumGameMode.SCORE => new ScoreMode(),
+            EnumGameMode.KILL_ALL_ZOMBIE => new KillAllZombieMode(level),
+            EnumGameMode.KILL_ALL_CARS => new KillAllEnemiesMode(level),
+            EnumGameMode.SCORE => new ScoreMode(level),
             _ => throw new ArgumentOutOfRangeException(nameof(gameMode), gameMode, "Unknown game mode."),
         };
         mode.Init();

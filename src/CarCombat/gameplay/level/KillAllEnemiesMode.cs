@@ -1,8 +1,11 @@
 /// <summary>Won when every car but the player's is destroyed.</summary>
 public class KillAllEnemiesMode : IGameMode
 {
+    readonly Level _level;
     List<Character> _enemiesList = new();
     CountInfoWindow? _countWindow;
+
+    public KillAllEnemiesMode(Level level) => _level = level;
 
     public event Action<bool>? OnGameModeComplete;
 
@@ -10,7 +13,7 @@ public class KillAllEnemiesMode : IGameMode
 
     public void Init()
     {
-        _enemiesList = LevelContext.CarList();
+        _enemiesList = _level.CarList();
         for (int i = 0; i < _enemiesList.Count; i++)
         {
             if (_enemiesList[i].ControlType != ControlType.HUMAN) continue;
@@ -22,8 +25,8 @@ public class KillAllEnemiesMode : IGameMode
 
     public void Start()
     {
-        var windows = LevelContext.Windows;
-        windows?.GetOrCreateWindow<CharactersWindow>()?.Show(LevelContext.CarList(), false);
+        var windows = _level.Windows;
+        windows?.GetOrCreateWindow<CharactersWindow>()?.Show(_level.CarList(), false);
         _countWindow = windows?.GetOrCreateWindow<CountInfoWindow>();
         _countWindow?.Show();
         _countWindow?.SetCars();

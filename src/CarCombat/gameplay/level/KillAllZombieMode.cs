@@ -5,8 +5,11 @@ public class KillAllZombieMode : IGameMode
 {
     public const string NoSpawnerError = "Level don't have zombie spawner";
 
+    readonly Level _level;
     CountInfoWindow? _countWindow;
     bool _started;
+
+    public KillAllZombieMode(Level level) => _level = level;
 
     public event Action<bool>? OnGameModeComplete;
 
@@ -15,20 +18,20 @@ public class KillAllZombieMode : IGameMode
     public void Start()
     {
         _started = true;
-        var windows = LevelContext.Windows;
-        windows?.GetOrCreateWindow<CharactersWindow>()?.Show(LevelContext.CarList(), false);
+        var windows = _level.Windows;
+        windows?.GetOrCreateWindow<CharactersWindow>()?.Show(_level.CarList(), false);
         _countWindow = windows?.GetOrCreateWindow<CountInfoWindow>();
         _countWindow?.Show();
         _countWindow?.SetZombie();
         // Without a spawner there is nothing to count; the update reports it.
-        var spawner = LevelContext.Level?.ZombieSpawner;
+        var spawner = _level.ZombieSpawner;
         if (spawner is not null) _countWindow?.SetValue(spawner.RemainingZombies);
     }
 
     public void Update()
     {
         if (!_started) return;
-        var spawner = LevelContext.Level?.ZombieSpawner;
+        var spawner = _level.ZombieSpawner;
         if (spawner is null)
         {
             PlatformLog.Error(NoSpawnerError);

@@ -32,10 +32,25 @@ public class Level : Component
 
     public CharactersContainer CharactersContainer { get; private set; } = new(Array.Empty<Character>());
 
+    /// <summary>The session that built the level and counts its earned coins; set before <see cref="Init"/>.</summary>
+    public Session? Session { get; internal set; }
+
+    /// <summary>The window manager the level and its mode show their windows through.</summary>
+    public WindowsController? Windows => Session.OrNull()?.Windows;
+
+    /// <summary>A new list of the level's cars in spawn order.</summary>
+    public List<Character> CarList()
+    {
+        var cars = CharactersContainer.AllCharacters;
+        var list = new List<Character>(cars.Count);
+        for (int i = 0; i < cars.Count; i++) list.Add(cars[i]);
+        return list;
+    }
+
     public event Action? OnVictory;
     public event Action? OnLose;
 
-    public ZombieSpawner? ZombieSpawner { get; private set; }
+    public ZombieSpawner? ZombieSpawner { get; internal set; }
 
     public Character? Player => CharactersContainer.AllCharacters.Count > 0 ? CharactersContainer.AllCharacters[0] : null;
     public bool IsFinished => _finished;
@@ -50,14 +65,13 @@ public class Level : Component
         Sound.Play("bgrMenu");
         SpawnCharacters();
         ZombieSpawner = GetComponentInChildren<ZombieSpawner>(true);
-        LinkWorld();
         _controlManager = new ControlQueueManager(CharactersContainer, CreateHumanControl, ZombieSpawner);
 
         CameraManager.SetTarget(CharactersContainer.AllCharacters[0].GetOrCreateFollowTarget().Transform, true);
         if (Player!.GetComponent<AudioListener>() is null) Player.AddComponent<AudioListener>();
         CameraManager.Activate(CameraTypeEnum.START);
 
-        _currentGameMode = GameModeCreator.CreateGameMode(_gameMode);
+        _currentGameMode = GameModeCreator.CreateGameMode(_gameMode, this);
         _currentGameMode.OnGameModeComplete += EndLevel;
     }
 
@@ -148,8 +162,7 @@ public class Level : Component
     public void Victory()
     {
         if (_finished) return;
-        var session = Singleton<G>.Instance?.Game?.Session;
-        session?.AddEarnedCoins((Player?.CharacterScore ?? 0) + VictoryBonusCoins);
+        Session.OrNull()?.AddEarnedCoins(WonCoins(Player?.CharacterScore ?? 0));
         Sound.StopAll();
         Sound.Play("Win");
         _finished = true;
@@ -158,6 +171,13 @@ public class Level : Component
             if (car.IsAlive) car.Freeze();
         OnVictory?.Invoke();
     }
+
+    /// <summary>
+    /// What a win earns: the player's car's coins plus the victory bonus, times the money buff's multiplier
+    /// (rounded to the nearest coin, halves to even).
+    /// </summary>
+    public static int WonCoins(int carCoins) =>
+        (int)MathF.Round((carCoins + VictoryBonusCoins) * BuffSettings.Multiplier(EnumBuffType.BUFF_MONEY), MidpointRounding.ToEven);
 
     public void Lose()
     {
@@ -227,18 +247,14 @@ public class Level : Component
         if (zombie.IsAlive()) CameraManager.TargetGroup?.RemoveMember(zombie.Transform);
     }
 
-    // The field objects reach the level in play through these links; a destroyed level gives none.
-    void LinkWorld()
-    {
-        WorldLinks.LevelObject = () => this.IsAlive() ? Transform : null;
-        WorldLinks.Zombies = () => this.IsAlive() ? ZombieSpawner.OrNull()?.AllZombies : null;
-        WorldLinks.PlayerCar = () => this.IsAlive() ? Player : null;
-        WorldLinks.CreditEarnedCoins = static amount => Singleton<G>.Instance?.Game?.Session?.AddEarnedCoins(amount);
-    }
+    /// <summary>The level a field object (a car, a pickup, a zombie, loot) stands in: it or one of its parents; none outside a level.</summary>
+    public static Level? Of(Component part) => part.IsAlive() ? part.GetComponentInParent<Level>(true) : null;
 
-    static WindowsController? Windows => Singleton<G>.Instance?.Windows.OrNull();
+    /// <summary>An effect or loot object from a template, placed under the object of <paramref name="level"/> (the scene root without one).</summary>
+    public static T CreateUnder<T>(Level? level, T template) where T : Component =>
+        Objects.Instantiate(template, level.OrNull()?.Transform, false);
 
-    static HumanControl CreateHumanControl()
+    HumanControl CreateHumanControl()
     {
         var window = Windows?.GetOrCreateWindow<ControlWindow>()
             ?? throw new InvalidOperationException("The player's control needs the control window.");

@@ -5,8 +5,11 @@ public class ScoreMode : IGameMode
 {
     public const int WinningPlaces = 3;
 
+    readonly Level _level;
     Timer? _timer;
     LevelTimerWindow? _timerWindow;
+
+    public ScoreMode(Level level) => _level = level;
 
     public event Action<bool>? OnGameModeComplete;
 
@@ -14,8 +17,8 @@ public class ScoreMode : IGameMode
 
     public void Start()
     {
-        var windows = LevelContext.Windows;
-        windows?.GetOrCreateWindow<CharactersWindow>()?.Show(LevelContext.CarList(), true);
+        var windows = _level.Windows;
+        windows?.GetOrCreateWindow<CharactersWindow>()?.Show(_level.CarList(), true);
         _timer = new Timer(GameSettings.Levels.GetLevelTimerById(Save.Progress.LevelId));
         windows?.GetOrCreateWindow<ScoreboardWindow>()?.Show();
         _timerWindow = windows?.GetOrCreateWindow<LevelTimerWindow>();
@@ -26,7 +29,7 @@ public class ScoreMode : IGameMode
     public void Update()
     {
         if (_timer is null) return;
-        if (LevelContext.Cars.Count < 2 || _timer.IsCompleted)
+        if (_level.CharactersContainer.AllCharacters.Count < 2 || _timer.IsCompleted)
         {
             CompleteGame();
             return;
@@ -38,11 +41,11 @@ public class ScoreMode : IGameMode
     public void CompleteGame()
     {
         _timerWindow?.Hide();
-        LevelContext.Windows?.GetWindow<ScoreboardWindow>()?.Hide();
+        _level.Windows?.GetWindow<ScoreboardWindow>()?.Hide();
         OnGameModeComplete?.Invoke(GetIsVictory());
     }
 
-    public bool GetIsVictory() => IsAmongLeaders(LevelContext.Cars, LevelContext.Level?.Player);
+    public bool GetIsVictory() => IsAmongLeaders(_level.CharactersContainer.AllCharacters, _level.Player);
 
     public bool PlayerIsWin() => GetIsVictory();
 

@@ -19,6 +19,11 @@ public class Session : Component
     public SceneObject? LevelHolder { get; private set; }
     public int EarnedCoins => _earnedCoinsAmount;
 
+    /// <summary>The game loop the session works for; set when the loop creates it.</summary>
+    public GameLoop? Loop { get; internal set; }
+
+    public WindowsController? Windows => Loop.OrNull()?.Windows;
+
     public void Init(Action victory, Action lose)
     {
         _victory = victory;
@@ -27,9 +32,9 @@ public class Session : Component
 
     public IEnumerator LoadLevel(int level)
     {
-        var windows = Singleton<G>.Instance?.Windows.OrNull();
-        LevelContext.Window<MainWindow>(windows)?.Show();
-        LevelContext.Window<CoinsCounterWindow>(windows)?.Show();
+        var windows = Windows;
+        windows?.Shipped<MainWindow>()?.Show();
+        windows?.Shipped<CoinsCounterWindow>()?.Show();
         // Progress as it was, for the case that no level at all can be built.
         var before = new Zentrova.Autogen.DataGame();
         Save.Progress.Save(before);
@@ -89,6 +94,7 @@ public class Session : Component
         copy.Name = string.Format(CultureInfo.InvariantCulture, LevelNameFormat, level);
         Level = copy.GetComponent<Level>()
             ?? throw new InvalidOperationException("Level template " + level.ToString(CultureInfo.InvariantCulture) + " has no Level component.");
+        Level.Session = this;
     }
 
     public void TryClear()
@@ -113,6 +119,7 @@ public class Session : Component
     internal void Adopt(Level level)
     {
         Level = level;
+        level.Session = this;
         Subscribe(level);
     }
 

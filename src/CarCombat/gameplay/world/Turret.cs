@@ -23,6 +23,7 @@ public class Turret : Component
 
     bool _isActivated;
     Character? _owner;
+    Level? _level;
     SimpleZombie? _target;
     float _nextShootTime;
     readonly List<SimpleZombie> _candidates = new();
@@ -38,6 +39,7 @@ public class Turret : Component
     {
         Sound.Play(PickedUpSound);
         _owner = character;
+        _level = Level.Of(character);
         _isActivated = true;
         CurrentAmmo = _maxAmmo;
     }
@@ -55,12 +57,14 @@ public class Turret : Component
 
     SimpleZombie? FindTarget()
     {
-        var zombies = WorldLinks.GetZombies();
+        var zombies = _level.OrNull()?.ZombieSpawner.OrNull()?.AllZombies;
         if (zombies is null) return null;
         _candidates.Clear();
         var position = Transform.Position;
-        foreach (var zombie in zombies)
+        // Indexed: a foreach over the read-only list would box its enumerator on every look.
+        for (int i = 0; i < zombies.Count; i++)
         {
+            var zombie = zombies[i];
             if (zombie.IsAlive() && !zombie.IsDead && Vector3.Distance(zombie.Transform.Position, position) < _shootRange)
                 _candidates.Add(zombie);
         }
@@ -90,10 +94,10 @@ public class Turret : Component
         var targetPos = target.Transform.Position;
         if (_shootVFX is not null)
         {
-            var vfx = WorldLinks.CreateUnderLevel(_shootVFX);
+            var vfx = Level.CreateUnder(_level, _shootVFX);
             vfx.Transform.SetPositionAndRotation(muzzle.Position, Mathx.LookRotation(Mathx.Normalized(targetPos - muzzle.Position)));
         }
-        if (_shootTrailTemplate is not null) WorldLinks.CreateUnderLevel(_shootTrailTemplate).Init(targetPos, muzzle.Position);
+        if (_shootTrailTemplate is not null) Level.CreateUnder(_level, _shootTrailTemplate).Init(targetPos, muzzle.Position);
         _shootFeddback?.Play();
         target.TakeDamage(new DamageInfo(0f, _owner, Mathx.Normalized(muzzle.Forward), targetPos, false) { Cause = DeathCause.Turret });
         _target = null;

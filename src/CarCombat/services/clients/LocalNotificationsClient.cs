@@ -93,7 +93,7 @@ public static class LocalNotifications
     {
         var path = FilePath();
         if (path is null) return;
-        try { AtomicFile.WriteAllText(path, JsonSerializer.Serialize(store)); }
+        try { SafeFile.WriteAllText(path, JsonSerializer.Serialize(store)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             PlatformLog.Warning("Notifications could not be stored: " + ex.Message);

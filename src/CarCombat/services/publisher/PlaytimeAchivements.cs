@@ -83,7 +83,8 @@ public sealed class PlaytimeAchivements : Component
             a.Achived = true;
             Preferences.SetInt(FlagPrefix + a.NumberOfAchivement, 1);
         }
-        Preferences.Save();
+        // Every minute of play: written off the frame.
+        Preferences.SaveInBackground();
     }
 
     internal static void Reset()

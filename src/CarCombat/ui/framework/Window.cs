@@ -26,8 +26,8 @@ public class Window : Component
     WindowAnimationSettings? _animationSettings;
     Action? _animationCompleteCallback;
 
-    /// <summary>The manager that created the window; it hosts the close routine while the window is inactive.</summary>
-    internal WindowsController? Manager { get; set; }
+    /// <summary>The manager that created the window, through which it opens others; it hosts the close routine while the window is inactive.</summary>
+    public WindowsController? Manager { get; internal set; }
 
     public bool IsClosed => _isClosed;
 

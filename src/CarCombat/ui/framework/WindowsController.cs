@@ -85,6 +85,16 @@ public sealed class WindowsController : Component
         return Create<T>();
     }
 
+    /// <summary>The window of type T, made on first use; none (with a warning) while no template of that type ships.</summary>
+    public T? Shipped<T>() where T : Window
+    {
+        var existing = GetWindow<T>();
+        if (existing is not null) return existing;
+        if (Ships<T>()) return GetOrCreateWindow<T>();
+        Log.Warn("No window template for " + typeof(T).Name);
+        return null;
+    }
+
     T Create<T>() where T : Window
     {
         var template = Template<T>();

@@ -20,6 +20,7 @@ public class AnchorToTarget : Component
     [TemplateField] public Transform? _target;
 
     RectTransform? _rectTransform;
+    WindowsController? _windows;
 
     public Transform? Target => _target;
 
@@ -32,7 +33,7 @@ public class AnchorToTarget : Component
     public void UpdatePosition()
     {
         if (!_target.IsAlive()) return;
-        var windows = Singleton<G>.Instance?.Windows.OrNull();
+        var windows = _windows ??= GetComponentInParent<Window>(true)?.Manager;
         if (windows is null || CameraManager.Main is null) return;
         var world = _target!.Position + Vector3.Transform(_worldLocalOffset, _target.Rotation);
         var p = windows.WorldToAnchorPosition(world, null);

@@ -14,6 +14,7 @@ public class CharacterLabel : Component
     [TemplateField] public float _yOffset = 2f;
 
     RectTransform? _rectTransform;
+    WindowsController? _windows;
     Character? _character;
     bool _isOffScreen;
 
@@ -40,7 +41,7 @@ public class CharacterLabel : Component
         var position = _character.Transform.Position;
         _isOffScreen = IsOffScreenFor(camera, position);
         if (_flag is not null) _flag.Enabled = !_isOffScreen;
-        var canvas = Singleton<G>.Instance?.Windows.OrNull()?.Canvas;
+        var canvas = (_windows ??= GetComponentInParent<Window>(true)?.Manager)?.Canvas;
         if (canvas is null || _rectTransform is null) return;
         var screen = camera.WorldToScreenPoint(position + new Vector3(0, _yOffset, 0));
         var local = canvas.ScreenToCanvasPosition(screen);

@@ -113,7 +113,7 @@ public class BuffPresenter : Component
         if (withCoins)
         {
             Save.Inventory.RemoveConsumableItem(EnumConsumable.COIN, price);
-            Singleton<G>.Instance?.Windows.OrNull()?.GetOrCreateWindow<CoinsCounterWindow>()?.UpdateCoinCounter();
+            GetComponentInParent<Window>(true)?.Manager?.GetOrCreateWindow<CoinsCounterWindow>()?.UpdateCoinCounter();
         }
         Save.Buffs.UpgradeLevel(Buff.Type);
         G.SaveAfterChange();

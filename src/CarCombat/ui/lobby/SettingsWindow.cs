@@ -45,7 +45,7 @@ public class SettingsWindow : ParameterlessWindow
         }
     }
 
-    public void OpenInformationWindow() => Singleton<G>.Instance?.Windows.OrNull()?.GetOrCreateWindow<GDPRWindow>()?.Show();
+    public void OpenInformationWindow() => Manager?.GetOrCreateWindow<GDPRWindow>()?.Show();
 
     // The toggles flip and store the setting themselves; the box's state only mirrors it.
     public void OnSoundBoxClick(bool isChecked) => GameSettings.SoundToggle();

@@ -26,6 +26,7 @@ public class CoinsCounterWindow : ParameterlessWindow
     Camera? _gameCamera;
     FloatTweener? _updateTextRoutine;
     int _countTarget = -1;
+    int _heldBack;
 
     public override int ZOrder => -4;
 
@@ -36,7 +37,6 @@ public class CoinsCounterWindow : ParameterlessWindow
     {
         _screenCoins = SceneObject.AddComponent<ScreenCoins>();
         _gameCamera = CameraManager.Main;
-        WorldLinks.CoinCounter = CounterAim;
         // Every change of coins shows at once: shop, buffs, rewards.
         Save.Inventory.OnAmountChanged += OnItemAmountChanged;
     }
@@ -76,6 +76,14 @@ public class CoinsCounterWindow : ParameterlessWindow
         if (_coinsCount is not null) _coinsCount.Content = "0";
     }
 
+    /// <summary>Shows this many of the banked coins only once they have flown here (0 shows them all).</summary>
+    public void HoldBack(int coins)
+    {
+        bool released = coins < _heldBack;
+        _heldBack = Math.Max(0, coins);
+        if (released && IsVisible()) UpdateCoinCounter();
+    }
+
     public void UpdateCoinCounter()
     {
         SetCoinsText();
@@ -96,7 +104,7 @@ public class CoinsCounterWindow : ParameterlessWindow
     void SetCoinsText()
     {
         if (_coinsCount is null || !SceneObject.ActiveInHierarchy) return;
-        int to = (int)Math.Min(Save.Inventory.GetItemAmount(EnumHelper.COIN_ID), int.MaxValue);
+        int to = (int)Math.Max(0, Math.Min(Save.Inventory.GetItemAmount(EnumHelper.COIN_ID), int.MaxValue) - _heldBack);
         bool counting = _updateTextRoutine is not null && _updateTextRoutine.IsPlaying;
         // Told twice of one change (the inventory, then the buyer): the running count already goes there.
         if (counting && to == _countTarget) return;
@@ -120,6 +128,7 @@ public class CoinsCounterWindow : ParameterlessWindow
         yield return Wait.Realtime(1f);
         if (_screenCoins is not null) StartRoutine(_screenCoins.MoveCoins());
         yield return Wait.Realtime(0.5f);
+        _heldBack = 0;
         UpdateCoinCounter();
         yield return Wait.Realtime(2f);
     }
@@ -140,6 +149,9 @@ public class CoinsCounterWindow : ParameterlessWindow
         return camera.ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, depth));
     }
 
+    /// <summary>Where won coins fly on screen: the game camera and the coin picture's screen point; none without a camera.</summary>
+    public CoinCounterAim? Aim => CounterAim();
+
     CoinCounterAim? CounterAim()
     {
         if (!this.IsAlive() || GameCamera is not { } camera) return null;
@@ -157,7 +169,6 @@ public class CoinsCounterWindow : ParameterlessWindow
     protected override void OnDestroy()
     {
         Save.Inventory.OnAmountChanged -= OnItemAmountChanged;
-        if (WorldLinks.CoinCounter == CounterAim) WorldLinks.CoinCounter = null;
         if (_coinCamera.IsAlive()) Destroy(_coinCamera!.SceneObject);
     }
 }

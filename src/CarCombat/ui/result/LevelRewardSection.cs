@@ -39,7 +39,7 @@ public class LevelRewardSection : Component
     void OnFilled()
     {
         if (_filler is not null) _filler.OnCompletedFilling -= OnFilled;
-        var window = _progression!.ProgressIsFull ? Singleton<G>.Instance?.Windows.OrNull()?.GetOrCreateWindow<ItemRewardWindow>() : null;
+        var window = _progression!.ProgressIsFull ? GetComponentInParent<Window>(true)?.Manager?.GetOrCreateWindow<ItemRewardWindow>() : null;
         if (window is null)
         {
             IsWorking = false;

@@ -51,9 +51,5 @@ public class LoseWindow : ParameterlessWindow
         }
     }
 
-    static void NextLevel()
-    {
-        Singleton<G>.Instance?.Windows.OrNull()?.HideVisibleStack();
-        Singleton<G>.Instance?.Game.OrNull()?.CreateLevel();
-    }
+    static void NextLevel() => Singleton<G>.Instance?.Game.OrNull()?.Continue();
 }

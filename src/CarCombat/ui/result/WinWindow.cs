@@ -5,13 +5,16 @@ using Engine.UI;
 using KYV;
 using Zentrova.Autogen;
 
-/// <summary>The won level: the reward bar, the coin multiplier offer, the banking and the way to the next level.</summary>
+/// <summary>
+/// The won level: the reward bar, the coin multiplier offer, the coins' flight to the counter and the way to the next
+/// level. The game loop has banked the earned coins already; a granted multiplier adds the extra on top.
+/// </summary>
 public class WinWindow : ParameterlessWindow
 {
     public const string LevelRewardAlias = "@LevelReward/level_reward";
     public const string AdPlacement = "win";
     const string EarnedFormat = "+{0}";
-    // Skipping the offer banks the coins and goes on to the next level.
+    // Skipping the offer goes on to the next level with the coins the win banked.
     public const string SkipText = "Continue";
 
     [TemplateField] protected Text? _earnedCoins;
@@ -64,13 +67,19 @@ public class WinWindow : ParameterlessWindow
         switch (result)
         {
             case EnumRewardResult.SKIP:
-                Save.Inventory.AddConsumableItem(EnumConsumable.COIN, EarnedCoins);
                 StartRoutine(CloseRoutine());
                 break;
             case EnumRewardResult.NEED_REWARD:
-                int amount = EarnedCoins * (_rewardButtonsSection?.Power ?? 1);
+                int earned = EarnedCoins;
+                int amount = earned * (_rewardButtonsSection?.Power ?? 1);
                 SetEarned(amount);
-                Save.Inventory.AddConsumableItem(EnumConsumable.COIN, amount);
+                if (amount > earned)
+                {
+                    Manager?.GetWindow<CoinsCounterWindow>()?.HoldBack(amount);
+                    Save.Inventory.AddConsumableItem(EnumConsumable.COIN, amount - earned);
+                    // The extra coins are the player's now: keep them even if the game is killed before the next level.
+                    G.SaveAfterChange();
+                }
                 StartRoutine(CloseRoutine());
                 break;
             case EnumRewardResult.FAIL:
@@ -83,18 +92,14 @@ public class WinWindow : ParameterlessWindow
 
     IEnumerator CloseRoutine()
     {
-        // The coins are banked: keep them even if the game is killed before the next level.
-        G.SaveAfterChange();
         _rewardButtonsSection?.Hide();
-        var windows = Singleton<G>.Instance?.Windows.OrNull();
-        var counter = windows?.GetOrCreateWindow<CoinsCounterWindow>();
+        var counter = Manager?.GetOrCreateWindow<CoinsCounterWindow>();
         if (counter is not null)
         {
             counter.Show();
             yield return counter.ShowScreenCoins();
         }
-        windows?.HideVisibleStack();
-        Singleton<G>.Instance?.Game.OrNull()?.CreateLevel();
+        Singleton<G>.Instance?.Game.OrNull()?.Continue();
     }
 
     void SetEarned(int amount)

@@ -100,7 +100,7 @@ public class BaseMarketSectionUI : Component
         {
             if (state.IsHas && !state.IsEquipped)
             {
-                shop.TryEquipItem(itemConf);
+                EquipAndSave(itemConf);
                 outcome = EnumClickResult.Equipped;
             }
         }
@@ -110,7 +110,7 @@ public class BaseMarketSectionUI : Component
         }
         else if (state.IsHas)
         {
-            shop.TryEquipItem(itemConf);
+            EquipAndSave(itemConf);
             outcome = EnumClickResult.Equipped;
         }
         else if (!shop.HaveMoney(itemConf.price))
@@ -153,11 +153,19 @@ public class BaseMarketSectionUI : Component
     public bool NeedShadedItem(ConfBaseShopItem item) =>
         Shop!.GetItemShopState(item) == ItemShopState.NotPurchased && Shop.HaveMoney(item.price);
 
+    // One save after the purchase and the equip together: a crash between them must not lose the choice.
     void PurchaseAndEquipItem(ConfBaseShopItem item)
     {
         Shop!.TryBuyItem(item);
         Shop.TryEquipItem(item);
+        G.SaveAfterChange();
         SyncAllItems();
+    }
+
+    void EquipAndSave(ConfBaseShopItem item)
+    {
+        Shop!.TryEquipItem(item);
+        G.SaveAfterChange();
     }
 
     void OpenConfirmation(ConfBaseShopItem item)

@@ -68,6 +68,21 @@ public class LevelTemplatesTests : IDisposable
         Assert.True(mines > 0 && areaMines > 0 && boxStacks > 0);
     }
 
+    [Fact]
+    public void Turret_pickups_lie_only_where_there_are_zombies_to_shoot_and_in_every_zombie_hunt()
+    {
+        foreach (var entry in _world.Root.Configs!.Get<ConfGameLevels>("@game_levels").levels)
+        {
+            var path = string.Format(CultureInfo.InvariantCulture, LevelSettings.LevelTemplatePath, entry.levelID);
+            var template = Templates.Load(path);
+            bool zombies = template.GetComponentInChildren<ZombieSpawner>(true) is not null;
+            bool turrets = template.GetComponentsInChildren<InteractableSpawner>(true)
+                .Any(s => s._interactableTemplates.Contains(EnumInteractableItem.TURRET));
+            if (!zombies) Assert.False(turrets, path + " offers turrets but has no zombies");
+            if (template.GetComponent<global::Level>()!._gameMode == EnumGameMode.KILL_ALL_ZOMBIE) Assert.True(turrets, path + " hunts zombies without turrets");
+        }
+    }
+
     // A car launched at a wall must not ride over it: an unseen collider on the wall's layer rises well above it.
     static void AssertBarrierAbove(Transform wall, string what)
     {

@@ -21,6 +21,8 @@ sealed class LevelWorld : IDisposable
         Root = new SceneObject("G").AddComponent<G>();
         Root.LoadConfigs();
         Root.LoadGameSettings();
+        // A win banks its coins into the inventory, which looks the coin's record up in the store.
+        ItemCatalog.Store = Root.Configs;
         Save.Progress.Load(new DataGame());
         Windows = Assets.CreateImmortal<WindowsController>(G.WindowsPath);
         Windows.Init();
@@ -75,6 +77,8 @@ sealed class LevelWorld : IDisposable
     public void Dispose()
     {
         Save.Progress.Load(new DataGame());
+        Save.Inventory.Load(new DataGame());
+        ItemCatalog.Store = null;
         Sound.Reset();
         CameraManager.Reset();
         Host.Dispose();

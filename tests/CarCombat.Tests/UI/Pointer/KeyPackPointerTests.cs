@@ -14,31 +14,20 @@ public class KeyPackPointerTests : IDisposable
         part.Transform.Find(child)!.SceneObject.GetComponent<Button>()!;
 
     [Fact]
-    public void Every_key_pack_can_be_bought_through_the_shop_again_and_again()
+    public void No_tab_of_the_shop_offers_keys_for_coins()
     {
         _game.GiveCoins(20_000);
         _game.ClickAndSettle("ShopButton");
         var shop = _game.Window<MarketUI>();
-        var tabs = shop.GetComponentsInChildren<ShopTab>();
-        _game.Pointer.Click(ButtonOf(tabs[^1], "Button"));
-        _game.Settle();
-
-        uint keys = Save.Inventory.GetConsumableItemAmount(EnumConsumable.KEY);
-        var tiles = shop.GetComponentsInChildren<ShopItemUI>().Where(t => t.ItemConf is { } c && ItemCatalog.Find(c.itemAmount.protoId)?.slotType == EnumSlotType.NONE).ToList();
-        Assert.NotEmpty(tiles);
-        for (int round = 0; round < 2; round++)
-            foreach (var tile in tiles)
-            {
-                uint coins = _game.Coins;
-                // A tap selects, a second tap asks to confirm, the buy button buys.
-                _game.Pointer.Click(ButtonOf(tile, "Button"));
-                _game.Settle(0.3f);
-                if (!_game.IsVisible<ConfirmationWindow>()) _game.Pointer.Click(ButtonOf(tile, "Button"));
-                _game.Settle();
-                _game.ClickAndSettle("BuyButton");
-                Assert.Equal(coins - tile.ItemConf!.price, _game.Coins);
-                keys += tile.ItemConf.itemAmount.amount;
-                Assert.Equal(keys, Save.Inventory.GetConsumableItemAmount(EnumConsumable.KEY));
-            }
+        uint key = EnumHelper.IdFromConsumableType(EnumConsumable.KEY);
+        foreach (var tab in shop.GetComponentsInChildren<ShopTab>())
+        {
+            _game.Pointer.Click(ButtonOf(tab, "Button"));
+            _game.Settle();
+            var tiles = shop.GetComponentsInChildren<ShopItemUI>();
+            Assert.NotEmpty(tiles);
+            Assert.DoesNotContain(tiles, t => t.ItemConf!.itemAmount.protoId == key);
+        }
+        Assert.Equal(0u, Save.Inventory.GetConsumableItemAmount(EnumConsumable.KEY));
     }
 }

@@ -27,13 +27,32 @@ public class SaveOnChangeTests : IDisposable
         Assert.Equal(Save.Buffs.GetLevel(EnumBuffType.BUFF_SPEED), (int)speed.level);
         Assert.True(speed.level > 0);
 
-        var shop = new Market(MainWindow.MarketAlias).Sections[0].Shop;
-        var item = shop.GetItemAt(0);
-        Assert.Equal(PurchaseResult.Purchased, shop.TryBuyItem(item));
-        Assert.Contains(OnDisk().inventory.purchased, i => i.protoId == item.itemAmount.protoId);
-
         _game.ClickAndSettle("PlayButton");
         _game.Game!.OnVictory();
         Assert.Equal(1u, OnDisk().progress.completed);
     }
+
+    [Fact]
+    public void A_bought_car_is_saved_worn_and_a_car_worn_again_is_saved_too()
+    {
+        _game.GiveCoins(1000);
+        _game.ClickAndSettle("ShopButton");
+        var tiles = _game.Window<MarketUI>().GetComponentsInChildren<ShopItemUI>();
+        var starter = tiles.First(t => Save.Inventory.IsEquippedItem(t.ItemConf!.itemAmount.protoId));
+        var bought = tiles.First(t => !Save.Inventory.IsPurchasedItem(t.ItemConf!.itemAmount.protoId) && t.ItemConf!.price <= 1000);
+        uint id = bought.ItemConf!.itemAmount.protoId;
+
+        Tap(bought);
+        Tap(bought);
+        _game.Settle();
+        _game.ClickAndSettle("BuyButton");
+        var disk = OnDisk().inventory;
+        Assert.Contains(disk.purchased, i => i.protoId == id);
+        Assert.Contains(disk.equipped, i => i.protoId == id);
+
+        Tap(starter);
+        Assert.Contains(OnDisk().inventory.equipped, i => i.protoId == starter.ItemConf!.itemAmount.protoId);
+    }
+
+    void Tap(ShopItemUI tile) => _game.Pointer.Click(tile.Transform.Find("Button")!.SceneObject.GetComponent<Engine.UI.Button>()!);
 }

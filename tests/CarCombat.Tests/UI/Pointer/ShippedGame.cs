@@ -15,16 +15,22 @@ public sealed class ShippedGame : IDisposable
 {
     public readonly HeadlessHost Host;
     public readonly Engine.Platform.LogCapture Log;
-    readonly TemporaryDataDirectory _data;
+    readonly TemporaryDataDirectory? _data;
+    readonly string? _previousData;
     public readonly UiPointer Pointer;
 
     public ShippedGame() : this(540, 960) { }
 
-    /// <summary>The game on a screen of the given size in pixels.</summary>
-    public ShippedGame(int width, int height)
+    /// <summary>The game on a screen of the given size in pixels; on the given data directory (kept) or a fresh one.</summary>
+    public ShippedGame(int width, int height, string? dataDirectory = null)
     {
         Host = new HeadlessHost(new HostOptions { Width = width, Height = height });
-        _data = DataDirectory.UseTemporary();
+        if (dataDirectory is null) _data = DataDirectory.UseTemporary();
+        else
+        {
+            _previousData = DataDirectory.PathWithoutCreating;
+            DataDirectory.Override(dataDirectory);
+        }
         Pointer = new UiPointer(Host, () => Manager);
         Log = PlatformLog.Capture();
         Resources.SetRoot(ResourceFixture.RepoAssets);
@@ -84,6 +90,7 @@ public sealed class ShippedGame : IDisposable
         Save.Buffs.Load(empty);
         ItemCatalog.Store = null;
         Resources.SetRoot(null);
-        _data.Dispose();
+        if (_data is not null) _data.Dispose();
+        else DataDirectory.Override(_previousData);
     }
 }

@@ -36,7 +36,7 @@ public class ResultTests : BonusWorld
     }
 
     [Fact]
-    public void The_win_window_banks_the_earned_coins_plain_or_multiplied()
+    public void The_win_window_adds_a_granted_multipliers_extra_to_the_coins_the_win_banked_and_a_skip_adds_nothing()
     {
         Save.Progress.LevelReward.ResetItemWithProgress();
         var window = ShowWin(25);
@@ -44,10 +44,10 @@ public class ResultTests : BonusWorld
         var offer = window.Transform.Find("Panel/SectionSlot/Section")!.SceneObject.GetComponent<TimerRewardButtonsSection>()!;
         int power = offer.Power;
         window.OnRewardSectionResult(EnumRewardResult.NEED_REWARD);
-        Assert.Equal((uint)(25 * power), Coins);
+        Assert.Equal((uint)(25 * power - 25), Coins);
         Assert.Equal("+" + (25 * power), TextAt(window, "Panel/Earned").Content);
         window.OnRewardSectionResult(EnumRewardResult.SKIP);
-        Assert.Equal((uint)(25 * power + 25), Coins);
+        Assert.Equal((uint)(25 * power - 25), Coins);
         Assert.Throws<ArgumentOutOfRangeException>(() => window.OnRewardSectionResult((EnumRewardResult)9));
     }
 

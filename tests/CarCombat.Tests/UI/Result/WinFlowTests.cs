@@ -1,3 +1,4 @@
+using System.Globalization;
 using CarCombat.Tests.Gameplay.Level;
 using Engine;
 using Zentrova.Autogen;
@@ -18,21 +19,25 @@ public class WinFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_skipped_offer_banks_the_coins_lets_them_fly_and_builds_the_next_level()
+    public void A_win_banks_the_coins_which_the_counter_shows_once_they_have_flown_and_continue_builds_the_next_level()
     {
         _world.Build();
         uint coins = Save.Inventory.GetConsumableItemAmount(EnumConsumable.COIN);
         var first = _world.Level;
         _world.Session.AddEarnedCoins(25);
         Save.Progress.LevelReward.ResetItemWithProgress();
-        var win = _world.Windows.GetOrCreateWindow<WinWindow>()!;
-        win.Show();
+        _world.Game.OnVictory();
+        Assert.Equal(coins + 25, Save.Inventory.GetConsumableItemAmount(EnumConsumable.COIN));
+        var win = _world.Windows.GetWindow<WinWindow>()!;
+        var counter = _world.Windows.GetWindow<CoinsCounterWindow>()!;
         _world.Host.RunSeconds(1f);
+        Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), counter.CoinsText!.Content);
 
         win.OnRewardSectionResult(EnumRewardResult.SKIP);
         Assert.Equal(coins + 25, Save.Inventory.GetConsumableItemAmount(EnumConsumable.COIN));
         Assert.True(_world.Windows.IsWindowVisible<CoinsCounterWindow>());
         _world.Host.RunSeconds(3f);
+        Assert.Equal((coins + 25).ToString(CultureInfo.InvariantCulture), counter.CoinsText!.Content);
         Assert.Same(first, _world.Level);
         Assert.True(_world.Host.RunUntil(() => !ReferenceEquals(first, _world.Session.Level), 200));
         _world.Host.RunSeconds(1f);
