@@ -8,8 +8,9 @@ namespace CarCombat;
 /// frames, saves a screenshot and exits; "--demo FRAMES PNG" does the same with the engine's demo scene and canvas
 /// built over the game once it is up; "--shots DIR" walks through the lobby, shop, levels and result windows and
 /// writes a screenshot of each into DIR. "--msaa on|off|auto" (or CARCOMBAT_MSAA) chooses the window's 4x
-/// multisampling; auto, the default, uses it on hardware OpenGL renderers only. "--size WxH" opens the window at
-/// that size (a landscape look, say 960x640).
+/// multisampling; auto, the default, uses it on hardware OpenGL renderers only. "--verbose" echoes every log line
+/// on the terminal, which otherwise shows only warnings and errors (the log file keeps everything). "--size WxH"
+/// opens the window at that size (a landscape look, say 960x640).
 /// </summary>
 public static class Program
 {
@@ -78,6 +79,7 @@ public static class Program
                 shot = args[i + 2];
                 i += 2;
             }
+            else if (args[i] == "--verbose") Engine.Platform.PlatformLog.Echo = true;
             else if (args[i] == "--shots" && i + 1 < args.Length)
             {
                 shots = args[i + 1];
