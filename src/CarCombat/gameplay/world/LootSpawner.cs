@@ -26,8 +26,7 @@ public class LootSpawner : Component
         _count = (int)_conf.count;
     }
 
-    static Configs Store() =>
-        Singleton<G>.Instance?.Configs ?? ItemCatalog.Store ?? throw new InvalidOperationException("LootSpawner: no configuration store is set.");
+    static Configs Store() => G.Store;
 
     public void Init(ConfLootSpawn conf)
     {

@@ -24,7 +24,6 @@ public class LootTests : IDisposable
 
     public void Dispose()
     {
-        ItemCatalog.Store = null;
         Sound.Reset();
         _world.Dispose();
     }
@@ -34,7 +33,7 @@ public class LootTests : IDisposable
         var item = new ConfLootItem { id = 7001, strid = "@Loot/test_coin", template = "Objects/Loot/LevelCoin" };
         var store = new Configs(AutogenBundle.Factory, AutogenBundle.TypeOf);
         store.Load(new MemoryStream(BundleWriter.Write(new List<ConfBase> { item })));
-        ItemCatalog.Store = store;
+        new SceneObject("G").AddComponent<G>().Configs = store;
         var conf = new ConfLootSpawn();
         conf.items.AddRange(items);
         return conf;
