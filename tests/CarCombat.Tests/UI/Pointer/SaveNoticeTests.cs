@@ -42,4 +42,32 @@ public sealed class SaveNoticeTests : IDisposable
         again.Settle();
         Assert.Null(Shown(again));
     }
+
+    [Fact]
+    public void A_read_only_data_directory_plays_the_saved_progress_and_tells_that_saves_are_off()
+    {
+        using (var first = new ShippedGame(540, 960, _dir))
+        {
+            first.GiveCoins(40);
+            Assert.True(first.Root.SaveGameState());
+        }
+        var before = File.ReadAllBytes(Path.Combine(_dir, Settings.DATA_FILE));
+        // Root ignores file rights, so the folder is made read-only by a read-only bind; without the right to mount there is nothing to test.
+        using var readOnly = TestSupport.OddFiles.ReadOnly(_dir);
+        if (readOnly is null) return;
+        var previous = Engine.Platform.DataDirectory.PathWithoutCreating;
+        Engine.Platform.DataDirectory.Override(_dir);
+        IDisposable? held;
+        try { held = CarCombat.Program.LockDataDirectory(out var refusal); Assert.Null(refusal); }
+        finally { Engine.Platform.DataDirectory.Override(previous); }
+
+        using (held)
+        using (var game = new ShippedGame(540, 960, _dir))
+        {
+            Assert.Equal(40u, game.Coins);
+            Assert.Equal(GameData.SavesOffNotice, Shown(game));
+            Assert.False(game.Root.SaveGameState());
+        }
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(_dir, Settings.DATA_FILE)));
+    }
 }
