@@ -107,7 +107,7 @@ sealed class LevelRun
             _cars[i].OnDie -= _onDie;
             _cars[i].OnTakeDamage -= _onHurt[i];
         }
-        if (_bot.Host.Loop.Input.PointerHeld) _bot.Host.PointerUp();
+        if (_bot.Pointer.Held) _bot.Pointer.Release();
     }
 
     public LevelResult Result(uint id, EnumGameMode mode, EnumLevelType type, int seed, IReadOnlyList<string> errors) =>
@@ -250,13 +250,19 @@ sealed class LevelRun
     }
 
     // Every frame once the view has settled: how many pixels the player's car covers, along the longer side of its
-    // body box seen on screen.
+    // body box seen on screen; none while its centre is outside the view.
     void WatchPlayerSize()
     {
         if (GameSeconds < ViewSettleSeconds) return;
         var camera = _bot.MainCamera;
         var car = _level.Player;
         if (camera is null || car is null || !car.IsAlive() || !car.IsAlive) return;
+        var v = camera.WorldToViewportPoint(car.Transform.Position);
+        if (v.Z <= 0f || v.X < 0f || v.X > 1f || v.Y < 0f || v.Y > 1f)
+        {
+            _smallestPlayerCar = 0f;
+            return;
+        }
         _smallestPlayerCar = MathF.Min(_smallestPlayerCar, ScreenSize(camera, car));
     }
 
@@ -322,20 +328,11 @@ sealed class LevelRun
 
     // ---- the player's turns, through the pointer ----
 
-    HumanControl? ActiveHumanControl()
-    {
-        var turns = _level.Turns;
-        if (turns is null) return null;
-        var controls = turns.Controls;
-        for (int i = 0; i < controls.Count; i++)
-            if (controls[i] is HumanControl { IsActive: true } human && human.AssignedCharacter is { IsAlive: true }) return human;
-        return null;
-    }
-
     void DrivePlayer()
     {
-        var control = ActiveHumanControl();
+        var control = PointerPlayer.ActiveHumanControl(_level);
         var host = _bot.Host;
+        var pointer = _bot.Pointer;
         switch (_step)
         {
             case Step.Waiting:
@@ -348,14 +345,14 @@ sealed class LevelRun
                 if (control is null) { _step = Step.Waiting; return; }
                 if (Time.GameTime < _thinkUntil) return;
                 if (!PlanDrag(control.AssignedCharacter!)) { _step = Step.Waiting; return; }
-                host.PointerDown(_press);
+                pointer.Press(_press);
                 _dragFrame = 0;
                 _dragFrames = Pace.DragFrames(host.FrameTime);
                 _step = Step.Dragging;
                 return;
             case Step.Dragging:
                 _dragFrame++;
-                host.PointerMove(Vector2.Lerp(_press, _release, (float)_dragFrame / _dragFrames));
+                pointer.MoveTo(Vector2.Lerp(_press, _release, (float)_dragFrame / _dragFrames));
                 if (_dragFrame >= _dragFrames)
                 {
                     _holdFrames = 0;
@@ -368,7 +365,7 @@ sealed class LevelRun
                 bool aimed = car is not null && Mathx.Angle(car.Transform.Forward.ToXZ(), _aim) <= AimTolerance;
                 if (control is not null && !aimed && _holdFrames * _bot.Host.FrameTime < MaxHoldRealSeconds) return;
                 if (control is not null && control.NormalizedForce >= 0.1f) _launches++;
-                host.PointerUp(_release);
+                pointer.Release(_release);
                 _step = Step.Waiting;
                 return;
         }
