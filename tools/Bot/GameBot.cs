@@ -23,6 +23,8 @@ public sealed class GameBot : IDisposable
     bool _disposed;
 
     public HeadlessHost Host { get; }
+    /// <summary>The bot's hand on the pointer.</summary>
+    public PointerPlayer Pointer { get; }
     public G Game { get; private set; } = null!;
     public WindowsController Windows => Game.Windows!;
     public GameLoop Loop => Game.Game!;
@@ -40,6 +42,7 @@ public sealed class GameBot : IDisposable
         Resources.SetRoot(options.AssetsRoot ?? RepoAssets());
         Resources.ClearCache();
         Host = new HeadlessHost(new HostOptions { Width = options.Width, Height = options.Height }) { FrameTime = options.FrameTime };
+        Pointer = new PointerPlayer(Host.Loop);
     }
 
     /// <summary>Boots the game from its first scene through the loading screen into the lobby.</summary>
@@ -138,11 +141,10 @@ public sealed class GameBot : IDisposable
     /// <summary>Presses and releases the pointer at the centre of a UI element, as a click.</summary>
     public void Click(Engine.UI.RectTransform target)
     {
-        var rect = target.ScreenRect;
-        var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
-        Host.PointerDown(centre);
+        var centre = PointerPlayer.Centre(target);
+        Pointer.Press(centre);
         Host.Step();
-        Host.PointerUp(centre);
+        Pointer.Release(centre);
         Host.Step();
     }
 

@@ -98,7 +98,7 @@ sealed class LevelRun
             _cars[i].OnDie -= _onDie;
             _cars[i].OnTakeDamage -= _onHurt[i];
         }
-        if (_bot.Host.Loop.Input.PointerHeld) _bot.Host.PointerUp();
+        if (_bot.Pointer.Held) _bot.Pointer.Release();
     }
 
     public LevelResult Result(uint id, EnumGameMode mode, EnumLevelType type, int seed, IReadOnlyList<string> errors) =>
@@ -316,20 +316,11 @@ sealed class LevelRun
 
     // ---- the player's turns, through the pointer ----
 
-    HumanControl? ActiveHumanControl()
-    {
-        var turns = _level.Turns;
-        if (turns is null) return null;
-        var controls = turns.Controls;
-        for (int i = 0; i < controls.Count; i++)
-            if (controls[i] is HumanControl { IsActive: true } human && human.AssignedCharacter is { IsAlive: true }) return human;
-        return null;
-    }
-
     void DrivePlayer()
     {
-        var control = ActiveHumanControl();
+        var control = PointerPlayer.ActiveHumanControl(_level);
         var host = _bot.Host;
+        var pointer = _bot.Pointer;
         switch (_step)
         {
             case Step.Waiting:
@@ -342,14 +333,14 @@ sealed class LevelRun
                 if (control is null) { _step = Step.Waiting; return; }
                 if (Time.GameTime < _thinkUntil) return;
                 if (!PlanDrag(control.AssignedCharacter!)) { _step = Step.Waiting; return; }
-                host.PointerDown(_press);
+                pointer.Press(_press);
                 _dragFrame = 0;
                 _dragFrames = Pace.DragFrames(host.FrameTime);
                 _step = Step.Dragging;
                 return;
             case Step.Dragging:
                 _dragFrame++;
-                host.PointerMove(Vector2.Lerp(_press, _release, (float)_dragFrame / _dragFrames));
+                pointer.MoveTo(Vector2.Lerp(_press, _release, (float)_dragFrame / _dragFrames));
                 if (_dragFrame >= _dragFrames)
                 {
                     _holdFrames = 0;
@@ -362,7 +353,7 @@ sealed class LevelRun
                 bool aimed = car is not null && Mathx.Angle(car.Transform.Forward.ToXZ(), _aim) <= AimTolerance;
                 if (control is not null && !aimed && _holdFrames * _bot.Host.FrameTime < MaxHoldRealSeconds) return;
                 if (control is not null && control.NormalizedForce >= 0.1f) _launches++;
-                host.PointerUp(_release);
+                pointer.Release(_release);
                 _step = Step.Waiting;
                 return;
         }

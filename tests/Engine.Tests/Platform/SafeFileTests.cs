@@ -142,4 +142,27 @@ public class SafeFileTests
         Assert.Equal("old\nnew\n", File.ReadAllText(path));
         Assert.Equal(SafeFile.FileMode, File.GetUnixFileMode(path));
     }
+
+    [Fact]
+    public void An_old_folder_of_this_user_is_closed_to_others_but_links_and_other_users_folders_are_left_alone()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        const UnixFileMode Open = SafeFile.DirectoryMode | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        var mine = dir.File("mine");
+        var theirs = dir.File("theirs");
+        var link = dir.File("link");
+        foreach (var folder in new[] { mine, theirs })
+        {
+            Directory.CreateDirectory(folder);
+            File.SetUnixFileMode(folder, Open);
+        }
+        OddFiles.Link(link, theirs);
+
+        Assert.True(SafeFile.TryMakeFolderPrivate(mine));
+        Assert.Equal(SafeFile.DirectoryMode, File.GetUnixFileMode(mine));
+        Assert.False(SafeFile.TryMakeFolderPrivate(link));
+        if (OddFiles.GiveAway(theirs)) Assert.False(SafeFile.TryMakeFolderPrivate(theirs));
+        Assert.Equal(Open, File.GetUnixFileMode(theirs));
+    }
 }
