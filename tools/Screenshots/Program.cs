@@ -8,8 +8,8 @@ using Engine.Rendering;
 // Plays the game's screens in its window and writes a picture of each:
 //   dotnet run --project tools/Screenshots -c Release -- DIR [SCENE ...]
 // DIR receives one PNG per picture (lobby.png, shop.png, ...); without SCENE names every scene plays, in order:
-// lobby, shop, item-popup, level-cars, level-zombies, level-score, level-boss, win, lose. Needs a display (Xvfb will
-// do). The scenes move the progress around, so they play on a throw-away data directory and offline.
+// lobby, shop, privacy, item-popup, level-cars, level-zombies, level-score, level-boss, win, lose. Needs a display
+// (Xvfb will do). The scenes move the progress around, so they play on a throw-away data directory and offline.
 if (args.Length == 0 || args[0] is "--help" or "-h")
 {
     Console.WriteLine("Usage: Screenshots DIR [SCENE ...]  (scenes: " + string.Join(", ", Array.ConvertAll(ScreenScenes.All, s => s.Name)) + ")");

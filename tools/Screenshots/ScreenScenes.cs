@@ -7,15 +7,16 @@ using Zentrova.Autogen;
 namespace CarCombat.Screenshots;
 
 /// <summary>
-/// The screens of the game, one scene each: the lobby, the shop, the item popup, a level of each mode in play (aimed
-/// and launched through the pointer at the nearest target) and the win and lose windows.
+/// The screens of the game, one scene each: the lobby, the shop, the privacy panel, the item popup, a level of each
+/// mode in play (aimed and launched through the pointer at the nearest target) and the win and lose windows.
 /// </summary>
 public static class ScreenScenes
 {
     public static readonly ScreenScene[] All =
     {
         new("lobby", ["lobby"], Lobby),
-        new("shop", ["shop"], Shop),
+        new("shop", ["shop", "shop-notice"], Shop),
+        new("privacy", ["privacy"], Privacy),
         new("item-popup", ["item-popup"], ItemPopup),
         Level(2, "level-cars"),
         Level(7, "level-zombies"),
@@ -47,6 +48,29 @@ public static class ScreenScenes
         yield return 60;
         SceneContext.Expect(window.IsVisible(), "the shop to show");
         c.Shot("shop");
+        yield return 1;
+        window.ShowNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture, MarketUI.NotEnoughCoinsFormat, 200));
+        yield return 2;
+        c.Shot("shop-notice");
+        yield return 1;
+        c.Windows.HideVisibleStack();
+    }
+
+    // The settings' privacy panel as on a machine without a browser: it shows the address.
+    static IEnumerable<int> Privacy(SceneContext c)
+    {
+        c.Windows.HideVisibleStack();
+        c.Windows.GetOrCreateWindow<SettingsWindow>()?.Show();
+        yield return 30;
+        var privacy = c.Windows.GetOrCreateWindow<GDPRWindow>() ?? throw new InvalidOperationException("no privacy window");
+        privacy.Show();
+        yield return 30;
+        var launcher = Engine.Platform.Browser.Launcher;
+        Engine.Platform.Browser.Launcher = _ => false;
+        try { privacy.OnClickPrivacyButton(); }
+        finally { Engine.Platform.Browser.Launcher = launcher; }
+        yield return 2;
+        c.Shot("privacy");
         yield return 1;
         c.Windows.HideVisibleStack();
     }
