@@ -34,7 +34,7 @@ public static class Program
         host.Loop.Scenes.Load(0);
         if (demo) Smoke.SmokeStartup.AfterStartUp(host.Loop);
         host.Run();
-        return 0;
+        return host.Loop.ExitCode;
     }
 
     /// <summary>
