@@ -119,7 +119,9 @@ public sealed class GameBot : IDisposable
         if (!run.Launched)
         {
             run.Stop();
-            throw new InvalidOperationException("The lobby's play button did not launch level " + id + ".");
+            var shown = new List<string>();
+            foreach (var window in Windows.GetVisibleStack()) shown.Add(window.SceneObject.Name);
+            throw new InvalidOperationException("The lobby's play button did not launch level " + id + "; windows shown: " + string.Join(", ", shown) + ".");
         }
         while (!run.Finished && run.GameSeconds < _options.MaxGameSeconds)
         {
@@ -128,12 +130,29 @@ public sealed class GameBot : IDisposable
             run.AfterFrame();
         }
         // The end-of-level flow runs a little longer; its errors belong to this level.
-        if (run.Finished) RunFor(0.5f);
+        if (run.Finished) SettleEnd();
         run.Stop();
         var errors = _errors.ToArray();
         _errors.Clear();
         return run.Result(id, level._gameMode, type, seed, errors);
     }
+
+    // The end of a level runs a little longer; its errors belong to this level. A win's reward bar fills first, and a
+    // full bar offers its item: the bot turns the offer down, so nothing of this level's end comes up over the next.
+    void SettleEnd()
+    {
+        RunFor(0.5f);
+        for (int frame = 0; frame < SettleFrames; frame++)
+        {
+            var offer = Windows.GetWindow<ItemRewardWindow>();
+            if (offer is not null && Windows.IsWindowVisible<ItemRewardWindow>()) offer.OnRewardResult(EnumRewardResult.SKIP);
+            var bar = Windows.GetWindow<WinWindow>()?.GetComponentInChildren<LevelRewardSection>(true);
+            if (bar is null || !bar.IsWorking) return;
+            Host.Step();
+        }
+    }
+
+    const int SettleFrames = 400;
 
     /// <summary>Steps frames covering the given real seconds.</summary>
     public void RunFor(float seconds) => Host.RunSeconds(seconds);

@@ -29,8 +29,8 @@ sealed class LevelRun
     readonly Action<DamageInfo>[] _onHurt;
     readonly int[] _hitsTaken;
     readonly List<int> _killed = new();
-    int _launches;
-    float _playerDamage;
+    int _launches, _playerHits, _hitsOnPlayer;
+    float _playerDamage, _damageDealt;
     Bounds _arena;
     float _floor;
     double _launchTime = double.NaN, _endTime = double.NaN, _lastTurn;
@@ -79,7 +79,16 @@ sealed class LevelRun
         // The killing hit comes after the death, and after the level's end when it was the last.
         if (!Launched) return;
         _hitsTaken[index]++;
-        if (_cars[index].ControlType == ControlType.HUMAN) _playerDamage += info.Amount;
+        if (_cars[index].ControlType == ControlType.HUMAN)
+        {
+            _playerDamage += info.Amount;
+            _hitsOnPlayer++;
+        }
+        else if (info.Attacker is { ControlType: ControlType.HUMAN })
+        {
+            _damageDealt += info.Amount;
+            _playerHits++;
+        }
     }
 
     public bool Launched => !double.IsNaN(_launchTime);
@@ -109,6 +118,9 @@ sealed class LevelRun
             Launches = _launches,
             HitsPerKill = HitsPerKill(),
             PlayerDamageTaken = _playerDamage,
+            HitsOnPlayer = _hitsOnPlayer,
+            PlayerHits = _playerHits,
+            PlayerDamageDealt = _damageDealt,
         };
 
     int[] HitsPerKill()

@@ -107,7 +107,12 @@ public static class SafeFile
         ArgumentException.ThrowIfNullOrEmpty(tempPath);
         ops ??= FileOps.Current;
         bool hasOld = RefuseUnwritable(path);
-        if (backupPath is not null) RefuseUnwritable(backupPath);
+        // Something odd at the backup's name is left alone: the write goes on without a backup.
+        if (backupPath is not null && hasOld && KindOf(backupPath) is not (FileKind.Missing or FileKind.Regular))
+        {
+            PlatformLog.Warning(backupPath + " is not a regular file; " + path + " is replaced without keeping a backup.");
+            backupPath = null;
+        }
 
         bool created = false, backedUp = false;
         try

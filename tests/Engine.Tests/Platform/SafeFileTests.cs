@@ -39,6 +39,28 @@ public class SafeFileTests
     }
 
     [Theory]
+    [InlineData("folder")]
+    [InlineData("link")]
+    public void Something_odd_at_the_backups_name_is_left_alone_and_the_write_goes_on(string odd)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("save");
+        var backup = path + ".bak";
+        var outside = dir.File("outside");
+        File.WriteAllText(outside, "not ours");
+        if (odd == "folder") Directory.CreateDirectory(backup);
+        else OddFiles.Link(backup, outside);
+        SafeFile.WriteAllText(path, "one");
+
+        SafeFile.Replace(path, SafeFile.NewTempPath(path), "two"u8, backup);
+
+        Assert.Equal("two", File.ReadAllText(path));
+        Assert.Equal("not ours", File.ReadAllText(outside));
+        Assert.Equal(odd == "folder", Directory.Exists(backup));
+        Assert.Equal(odd == "link", new FileInfo(backup).LinkTarget is not null);
+    }
+
+    [Theory]
     [InlineData(FaultyFileOps.Fault.DieHalfwayThroughWrite)]
     [InlineData(FaultyFileOps.Fault.FailFlush)]
     [InlineData(FaultyFileOps.Fault.FailMove)]
