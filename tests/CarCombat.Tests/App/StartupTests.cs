@@ -91,8 +91,8 @@ public class StartupTests : ResourceFixture
         var shown = BootAndWatchBar();
 
         Assert.Equal(1f, shown[^1]);
-        var error = Assert.Single(log.At(LogLevel.Error));
-        Assert.Contains("Sounds/Win.wav", error.Message);
+        Assert.Empty(log.At(LogLevel.Error));
+        Assert.Single(log.At(LogLevel.Warning), w => w.Message.Contains("Sounds/Win.wav", StringComparison.Ordinal));
         // The bank holds the clip under its name; playing it is silent and harmless.
         Sound.Play("Win");
         Host.Step();
