@@ -80,6 +80,7 @@ public sealed class SceneContext
         var button = Windows.GetWindow<MainWindow>()?.PlayButton?.GetComponent<Engine.UI.RectTransform>()
             ?? throw new InvalidOperationException("no play button");
         foreach (var w in Pointer.Click(PointerPlayer.Centre(button))) yield return w;
+        Pointer.MoveTo(PointerPlayer.Away);
     }
 
     // Past the tutorial and the default list, on a one-level sequence of the given level.

@@ -111,15 +111,7 @@ public class ShopPointerTests : IDisposable
 
     void Drag(System.Numerics.Vector2 from, float up)
     {
-        var host = _game.Host;
-        host.PointerDown(from);
-        host.Step();
-        for (int i = 1; i <= 10; i++)
-        {
-            host.PointerMove(from + new System.Numerics.Vector2(0, up * i / 10f));
-            host.Step();
-        }
-        host.PointerUp();
+        _game.Pointer.Drag(from, from + new System.Numerics.Vector2(0, up), 10);
         _game.Settle(1.5f);
     }
 

@@ -17,11 +17,12 @@ public sealed class UiPointer
     readonly Func<WindowsController> _windows;
     readonly PointerPlayer _hand;
 
-    public UiPointer(HeadlessHost host, Func<WindowsController> windows)
+    /// <param name="hand">The loop's scripted hand when it has one already; a new one otherwise.</param>
+    public UiPointer(HeadlessHost host, Func<WindowsController> windows, PointerPlayer? hand = null)
     {
         _host = host;
         _windows = windows;
-        _hand = new PointerPlayer(host.Loop);
+        _hand = hand ?? new PointerPlayer(host.Loop);
     }
 
     /// <summary>The active, interactable button named <paramref name="name"/> (a name or a path ending such as
@@ -59,12 +60,13 @@ public sealed class UiPointer
         ClickAt(centre);
     }
 
-    public void ClickAt(Vector2 screen)
+    public void ClickAt(Vector2 screen) => PointerPlayer.Perform(_hand.Click(screen), _host);
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over <paramref name="frames"/> frames and lets go there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames)
     {
-        _hand.Press(screen);
-        _host.Step();
-        _hand.Release(screen);
-        _host.Step();
+        PointerPlayer.Perform(_hand.DragTo(from, to, frames), _host);
+        _hand.Release();
     }
 
     /// <summary>Waits (up to <paramref name="seconds"/> of real time) for the button to show, then clicks it.</summary>
