@@ -40,7 +40,7 @@ public class PlayerBenchmarks
         Directory.CreateDirectory(_dir);
         _file = Path.Combine(_dir, "game.dat");
         Persister.SaveToFile(_save, _file, Password);
-        ItemCatalog.Store = new Zentrova.Config.Configs(AutogenBundle.Factory, AutogenBundle.TypeOf);
+        global::Save.Inventory.UseItems(new Zentrova.Config.Configs(AutogenBundle.Factory, AutogenBundle.TypeOf));
         _hugeInventory = new DataGame();
         for (uint i = 0; i < 100_000; i++) _hugeInventory.inventory.purchased.Add(new DataItem { protoId = 1_000_000 + i, amount = 1 });
     }

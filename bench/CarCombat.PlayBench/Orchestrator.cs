@@ -5,80 +5,95 @@ using System.Text.Json;
 
 namespace PlayBench;
 
-/// <summary>Runs each measurement in a fresh process (fresh data directory, offline) and writes the report.
-/// Options: --out PATH, --headless-seconds S, --window-seconds S, --boots N.</summary>
+/// <summary>Runs each measurement in a fresh process (fresh data directory, offline) and writes the report (options: see <see cref="Program.Help"/>).</summary>
 static class Orchestrator
 {
+    static readonly Stopwatch Clock = Stopwatch.StartNew();
+
     public static int Run(string[] args)
     {
         string? outPath = Option(args, "--out");
         double headlessSeconds = double.Parse(Option(args, "--headless-seconds") ?? "40", CultureInfo.InvariantCulture);
-        double windowSeconds = double.Parse(Option(args, "--window-seconds") ?? "60", CultureInfo.InvariantCulture);
+        double windowSeconds = double.Parse(Option(args, "--window-seconds") ?? "10", CultureInfo.InvariantCulture);
+        double idleSeconds = double.Parse(Option(args, "--idle-seconds") ?? "10", CultureInfo.InvariantCulture);
+        int passes = int.Parse(Option(args, "--passes") ?? "2", CultureInfo.InvariantCulture);
         int boots = int.Parse(Option(args, "--boots") ?? "5", CultureInfo.InvariantCulture);
         outPath ??= Path.Combine(RepoRoot(), "docs", "performance.md");
 
         var report = new Report();
-        string? readyToRun = PublishReadyToRun();
-        if (readyToRun is null) report.Notes.Add("The ReadyToRun publish failed: boot was measured on the build output only.");
-        for (int i = 0; i < boots; i++) report.HeadlessBoots.Add(Child<BootResult>(null, "boot-headless"));
-        if (readyToRun is not null)
-            for (int i = 0; i < boots; i++) report.HeadlessBoots.Add(Run<BootResult>(null, readyToRun, "boot-headless") with { Build = ReadyToRunBuild });
-        report.Steps = Child<List<BootStep>>(null, "boot-steps");
-        // Play is measured on the game as it ships (the ReadyToRun publish) and, for comparison, on the build output.
-        report.Headless = Run<PlayResult>(null, readyToRun, "play-headless", F(headlessSeconds), "all");
-        report.Build = readyToRun is null ? "build output" : ReadyToRunBuild;
-        if (readyToRun is not null) report.HeadlessBuildOutput = Child<PlayResult>(null, "play-headless", F(headlessSeconds), "all");
-
-        using var xvfb = Xvfb.TryStart();
-        if (xvfb is null) report.Notes.Add("Xvfb is not installed: the window measurements were skipped.");
-        else
+        var publishFolder = Directory.CreateTempSubdirectory("playbench-r2r-");
+        try
         {
-            for (int i = 0; i < boots; i++) report.WindowBoots.Add(Child<BootResult>(xvfb.Display, "boot-window"));
+            string? readyToRun = PublishReadyToRun(publishFolder.FullName);
+            if (readyToRun is null) report.Notes.Add("The ReadyToRun publish failed: boot was measured on the build output only.");
+            for (int i = 0; i < boots; i++) report.HeadlessBoots.Add(Child<BootResult>(null, "boot-headless"));
             if (readyToRun is not null)
-                for (int i = 0; i < boots; i++) report.WindowBoots.Add(Run<BootResult>(xvfb.Display, readyToRun, "boot-window") with { Build = ReadyToRunBuild });
-            var ids = WindowLevels(report.Headless);
-            report.Window = Run<PlayResult>(xvfb.Display, readyToRun, "play-window", F(windowSeconds), string.Join(",", ids));
+                for (int i = 0; i < boots; i++) report.HeadlessBoots.Add(Run<BootResult>(null, readyToRun, "boot-headless") with { Build = ReadyToRunBuild });
+            report.Steps = Child<List<BootStep>>(null, "boot-steps");
+            // Play is measured on the game as it ships (the ReadyToRun publish) and, for comparison, on the build output.
+            report.Headless = Run<PlayResult>(null, readyToRun, "play-headless", F(headlessSeconds), "all");
+            report.Build = readyToRun is null ? "build output" : ReadyToRunBuild;
+            if (readyToRun is not null) report.HeadlessBuildOutput = Child<PlayResult>(null, "play-headless", F(headlessSeconds), "all");
+
+            // The display given, else a virtual one of our own.
+            var given = Environment.GetEnvironmentVariable("DISPLAY");
+            using var xvfb = string.IsNullOrEmpty(given) ? Xvfb.TryStart() : null;
+            var display = string.IsNullOrEmpty(given) ? xvfb?.Display : given;
+            if (display is null) report.Notes.Add("No display was given and Xvfb is not installed: the window measurements were skipped.");
+            else
+            {
+                report.Display = string.IsNullOrEmpty(given) ? "an Xvfb of the benchmark's own" : "the given display " + given;
+                for (int i = 0; i < boots; i++) report.WindowBoots.Add(Child<BootResult>(display, "boot-window"));
+                if (readyToRun is not null)
+                    for (int i = 0; i < boots; i++) report.WindowBoots.Add(Run<BootResult>(display, readyToRun, "boot-window") with { Build = ReadyToRunBuild });
+                report.Window = Run<PlayResult>(display, readyToRun, "play-window", F(windowSeconds), "all", passes.ToString(CultureInfo.InvariantCulture));
+                report.Idle = Run<IdleResult>(display, readyToRun, "idle-window", F(idleSeconds));
+                // The level whose drawing cost the most in the window.
+                var heaviest = report.Window.Levels.OrderByDescending(l => l.Phases.Where(p => p.Phase == "Render3D").Sum(p => p.P50)).FirstOrDefault();
+                report.Render = Run<RenderResult>(display, readyToRun, "render-replay", (heaviest?.Id ?? 12).ToString(CultureInfo.InvariantCulture), "4");
+            }
+            (report.EngineFrameRatio, report.PhysicsRatio) = EngineRatios();
         }
-        report.EngineFrameRatio = EngineFrameRatio();
+        finally
+        {
+            try { publishFolder.Delete(true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
         File.WriteAllText(outPath, report.ToMarkdown());
-        Console.WriteLine("Wrote " + outPath);
+        Console.WriteLine($"Wrote {outPath} ({Clock.Elapsed.TotalMinutes:F1} min)");
         return 0;
     }
 
-    /// <summary>The engine benchmarks' frame benchmark (short job); its EngineFrame ratio, or null when it did not run.</summary>
-    static double? EngineFrameRatio()
+    /// <summary>The engine benchmarks' frame and physics benchmarks (short job): their ratios to the plain baselines, null when one did not run.</summary>
+    static (double? Frame, double? Physics) EngineRatios()
     {
         // BenchmarkDotNet finds its project from the working directory.
         var project = Path.Combine(RepoRoot(), "bench", "Engine.Benchmarks");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = project };
         foreach (var a in new[] { "run", "--project", project, "-c", "Release", "--",
-                     "--filter", "*FrameBenchmarks*", "--job", "short" })
+                     "--filter", "*FrameBenchmarks*", "*PhysicsStepBenchmark*", "--job", "short" })
             psi.ArgumentList.Add(a);
-        Console.WriteLine("== engine frame benchmark");
+        Console.WriteLine($"== engine frame benchmark [{Clock.Elapsed.TotalMinutes:F1} min]");
         using var p = Process.Start(psi)!;
         _ = p.StandardError.ReadToEndAsync();
-        double? ratio = null;
+        double? frame = null, physics = null;
         while (p.StandardOutput.ReadLine() is { } line)
         {
             // "| EngineFrame | 2.218 us | ... |  1.38 | ..." : the ratio is the column after the standard deviation.
-            if (!line.StartsWith("| EngineFrame", StringComparison.Ordinal)) continue;
+            bool isFrame = line.StartsWith("| EngineFrame", StringComparison.Ordinal), isPhysics = line.StartsWith("| EngineAdapter", StringComparison.Ordinal);
+            if (!isFrame && !isPhysics) continue;
+            Console.WriteLine("   " + line);
             var cells = line.Split('|', StringSplitOptions.TrimEntries);
-            if (cells.Length > 5 && double.TryParse(cells[5], NumberStyles.Float, CultureInfo.InvariantCulture, out var r)) ratio = r;
+            if (cells.Length > 5 && double.TryParse(cells[5], NumberStyles.Float, CultureInfo.InvariantCulture, out var r))
+            {
+                if (isFrame) frame = r;
+                else physics = r;
+            }
         }
         p.WaitForExit();
-        return ratio;
+        return (frame, physics);
     }
 
     static string F(double v) => v.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>One level of each type and the busiest level headless (highest p99 of everything but rendering).</summary>
-    static List<uint> WindowLevels(PlayResult headless)
-    {
-        var ids = headless.Levels.GroupBy(l => l.Mode.Split(' ')[0]).Select(g => g.First().Id).ToList();
-        var busiest = headless.Levels.OrderByDescending(l => l.SimP99).FirstOrDefault();
-        if (busiest is not null && !ids.Contains(busiest.Id)) ids.Add(busiest.Id);
-        return ids;
-    }
 
     static string? Option(string[] args, string name)
     {
@@ -96,14 +111,13 @@ static class Orchestrator
     public const string ReadyToRunBuild = "ReadyToRun publish";
 
     /// <summary>This benchmark published with ReadyToRun code (as the game ships) into a temporary folder; its program, or null.</summary>
-    static string? PublishReadyToRun()
+    static string? PublishReadyToRun(string output)
     {
-        var output = Directory.CreateTempSubdirectory("playbench-r2r-").FullName;
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "publish", Path.Combine(RepoRoot(), "bench", "CarCombat.PlayBench"), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier,
                      "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", output })
             psi.ArgumentList.Add(a);
-        Console.WriteLine("== publish with ReadyToRun");
+        Console.WriteLine($"== publish with ReadyToRun [{Clock.Elapsed.TotalMinutes:F1} min]");
         using var p = Process.Start(psi)!;
         _ = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();
@@ -126,12 +140,16 @@ static class Orchestrator
         psi.Environment["CARCOMBAT_OFFLINE"] = "1";
         if (display is not null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
-        Console.WriteLine("== " + string.Join(' ', args));
+        Console.WriteLine($"== {string.Join(' ', args)}{(program is null ? "" : " (ReadyToRun)")} [{Clock.Elapsed.TotalMinutes:F1} min]");
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         string? result = null;
+        // The measurement's own progress lines pass through; its result is kept.
         while (p.StandardOutput.ReadLine() is { } line)
             if (line.StartsWith(Program.ResultPrefix, StringComparison.Ordinal)) result = line[Program.ResultPrefix.Length..];
+            else if (line.StartsWith("level ", StringComparison.Ordinal) || line.StartsWith("pass ", StringComparison.Ordinal)
+                || line.StartsWith("lobby ", StringComparison.Ordinal) || line.StartsWith("hidden", StringComparison.Ordinal))
+                Console.WriteLine("   " + line);
         p.WaitForExit();
         try { data.Delete(true); } catch (IOException) { }
         if (result is null) throw new InvalidOperationException($"Measurement '{string.Join(' ', args)}' gave no result (exit {p.ExitCode}):\n{stderr.Result}");

@@ -16,9 +16,19 @@ public sealed class PlayRecorder : IDisposable
     readonly EngineLoop _loop;
     readonly IDisposable _hook;
     public readonly FrameProfiler Profiler;
-    public readonly List<Kind> Kinds = new();
-    public readonly List<long> FrameStarts = new();
+    // Sized for a long level up front: the benchmark's own bookkeeping must not show up as the game's garbage.
+    public readonly List<Kind> Kinds = new(1 << 16);
+    public readonly List<long> FrameStarts = new(1 << 16);
     double _launchedAt = -1;
+    bool _notSteady;
+
+    /// <summary>The frame running now is none of steady play (the benchmark builds a level in it).</summary>
+    public void NotSteady()
+    {
+        _notSteady = true;
+        Profiler.Ledger = null;
+        if (Types is not null) Types.Counting = false;
+    }
     global::Level? _launched;
     public int Victories, Losses;
     /// <summary>The most cars a level launched with since the last clear.</summary>
@@ -64,7 +74,8 @@ public sealed class PlayRecorder : IDisposable
         if (!inPlay) _launched = null;
         // The frame that just ended.
         bool steady = inPlay && _loop.Clock.RealTime - _launchedAt >= 1.0;
-        while (Kinds.Count < Profiler.Count) Kinds.Add(!inPlay ? Kind.Other : steady ? Kind.Steady : Kind.FirstSecond);
+        while (Kinds.Count < Profiler.Count) Kinds.Add(!inPlay || _notSteady ? Kind.Other : steady ? Kind.Steady : Kind.FirstSecond);
+        _notSteady = false;
         if (Ledger is not null) Profiler.Ledger = steady ? Ledger : null;
         if (Types is not null) Types.Counting = steady;
     }
@@ -72,6 +83,8 @@ public sealed class PlayRecorder : IDisposable
     /// <summary>What the held frames of one level show; their steady play is also added to <paramref name="all"/>.</summary>
     public LevelResult Result(uint id, int cars, int victoriesBefore, int lossesBefore, float frameSeconds, FrameSample all)
     {
+        // However the level ended, counting stops with it; the next level's first frame starts it again.
+        StopCounting();
         var steady = Sample(Kind.Steady, frameSeconds);
         var first = Sample(Kind.FirstSecond, frameSeconds);
         all.Add(steady);
@@ -120,8 +133,15 @@ public sealed class PlayRecorder : IDisposable
         return s;
     }
 
+    void StopCounting()
+    {
+        if (Types is not null) Types.Counting = false;
+        Profiler.Ledger = null;
+    }
+
     public void Dispose()
     {
+        StopCounting();
         _hook.Dispose();
         if (_loop.Profiler == Profiler) _loop.Profiler = null;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using CarCombat.Bot;
 using Engine.Hosting;
@@ -35,7 +36,9 @@ static class PlayRuns
                 var run = bot.Play(id, seed++);
                 played += Math.Max(1f, run.GameSeconds);
             }
-            results.Add(recorder.Result(id, recorder.CarsAtLaunch, victories, losses, HeadlessFrame, all));
+            var result = recorder.Result(id, recorder.CarsAtLaunch, victories, losses, HeadlessFrame, all);
+            results.Add(result);
+            Console.WriteLine($"level {id}: {result.Frames} steady frames, sim p99 {result.SimP99:F2} ms, max {result.SimMax:F2} ms, {result.BytesPerFrame:F0} B/frame, {result.Collections} collections");
         }
         types?.Print();
         if (recorder.Ledger is { } ledger)
@@ -49,12 +52,13 @@ static class PlayRuns
         return new PlayResult("headless (bot)", results, PlaySession.Rows(all), all.BytesPerFrame, all.CollectionsPerMinute, fps, worst);
     }
 
-    public static PlayResult Window(double seconds, List<uint>? ids)
+    /// <summary>The listed levels (all shipped ones by default) played in a window by the scripted player, <paramref name="passes"/> times over.</summary>
+    public static PlayResult Window(double seconds, List<uint>? ids, int passes)
     {
         using var host = new WindowHost(Options.Window());
         SceneFiles.RegisterAll(host.Loop.Scenes);
         host.Loop.Scenes.Load(0);
-        using var session = new PlaySession(host.Loop, ids, seconds, HeadlessFrame);
+        using var session = new PlaySession(host.Loop, ids, seconds, HeadlessFrame, passes: passes);
         session.Finished += host.RequestQuit;
         using var types = Environment.GetEnvironmentVariable("PLAYBENCH_ALLOCATIONS") is null ? null : new AllocationTypes();
         if (types is not null) session.Recorder.Ledger = new AllocationLedger();
@@ -64,7 +68,67 @@ static class PlayRuns
         if (session.Recorder.Ledger is { } ledger)
             foreach (var (name, bytes, calls, ms, max) in ledger.Entries().Where(e => e.Bytes > 0).Take(25))
                 Console.WriteLine($"ledger {bytes,9} B {calls,7} calls {ms,9:F1} ms max {max,7:F2} ms  {name}");
-        return Result("window (Xvfb)", session);
+        return Result("window (Xvfb)", session) with
+        {
+            PassRssMb = session.PassRssMb,
+            PassManagedMb = session.PassManagedMb,
+            Renderer = $"{host.Renderer ?? "unknown renderer"}, multisampling {(host.Multisampled ? "4x" : "off")}",
+        };
+    }
+
+    /// <summary>
+    /// Processor use with nothing to do: the lobby left alone for <paramref name="seconds"/> once it takes input,
+    /// then the window hidden for as long.
+    /// </summary>
+    public static IdleResult Idle(double seconds)
+    {
+        using var host = new WindowHost(Options.Window());
+        SceneFiles.RegisterAll(host.Loop.Scenes);
+        host.Loop.Scenes.Load(0);
+        using var player = new ScriptedPlayer(host.Loop, 1) { Enabled = false };
+        var sw = Stopwatch.StartNew();
+        int stage = 0, frames = 0;
+        double markAt = 0;
+        TimeSpan cpuAt = default;
+        double lobbyCores = 0, lobbyFps = 0, hiddenCores = 0, hiddenFps = 0;
+        void Mark()
+        {
+            markAt = sw.Elapsed.TotalSeconds;
+            cpuAt = Process.GetCurrentProcess().TotalProcessorTime;
+            frames = 0;
+        }
+        (double Cores, double Fps) Since()
+        {
+            double wall = sw.Elapsed.TotalSeconds - markAt;
+            return ((Process.GetCurrentProcess().TotalProcessorTime - cpuAt).TotalSeconds / wall, frames / wall);
+        }
+        const double Settle = 2.0;
+        using var watch = host.Loop.AddHook(FramePhase.Input, () =>
+        {
+            frames++;
+            double t = sw.Elapsed.TotalSeconds;
+            switch (stage)
+            {
+                case 0 when player.LobbyTakesInput: stage = 1; Mark(); break;
+                case 1 when t - markAt >= Settle: stage = 2; Mark(); break;
+                case 2 when t - markAt >= seconds:
+                    (lobbyCores, lobbyFps) = Since();
+                    Console.WriteLine($"lobby at rest: {lobbyCores:F2} cores, {lobbyFps:F1} frames a second");
+                    Raylib_cs.Raylib.SetWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
+                    stage = 3;
+                    Mark();
+                    break;
+                case 3 when t - markAt >= Settle: stage = 4; Mark(); break;
+                case 4 when t - markAt >= seconds:
+                    (hiddenCores, hiddenFps) = Since();
+                    Console.WriteLine($"hidden: {hiddenCores:F2} cores, {hiddenFps:F1} frames a second");
+                    host.RequestQuit();
+                    stage = 5;
+                    break;
+            }
+        }, order: -900);
+        host.Run();
+        return new IdleResult(lobbyCores, lobbyFps, hiddenCores, hiddenFps, $"{host.Renderer ?? "unknown renderer"}, multisampling {(host.Multisampled ? "4x" : "off")}");
     }
 
     static PlayResult Result(string name, PlaySession session)

@@ -14,14 +14,19 @@ public sealed class PlaySession : IDisposable
     readonly EngineLoop _loop;
     readonly IDisposable _hook;
     Queue<uint>? _ids;
+    readonly int _passes;
+    int _perPass, _played;
     readonly double _seconds;
     readonly float _frameSeconds;
     public readonly PlayRecorder Recorder;
     public readonly ScriptedPlayer Player;
     public readonly List<LevelResult> Results = new();
+    /// <summary>The process's resident memory and managed heap after each pass over the levels, in MB.</summary>
+    public readonly List<double> PassRssMb = new(), PassManagedMb = new();
     /// <summary>Steady play of every level, together.</summary>
     public readonly FrameSample AllSteady = new();
     uint? _current;
+    string _levelName = "";
     int _segmentStart, _victoriesAtStart, _lossesAtStart, _cars;
     double _startedAt;
     TimeSpan _cpuAtStart;
@@ -31,15 +36,24 @@ public sealed class PlaySession : IDisposable
     public bool Done { get; private set; }
     public event Action? Finished;
 
-    public PlaySession(EngineLoop loop, IEnumerable<uint>? ids, double secondsPerLevel, float frameSeconds, int seed = 16)
+    public PlaySession(EngineLoop loop, IEnumerable<uint>? ids, double secondsPerLevel, float frameSeconds, int seed = 16, int passes = 1)
     {
         _loop = loop;
-        _ids = ids is null ? null : new Queue<uint>(ids);
+        _passes = Math.Max(1, passes);
+        _ids = ids is null ? null : Repeat(ids.ToList());
         _seconds = secondsPerLevel;
         _frameSeconds = frameSeconds;
         Recorder = new PlayRecorder(loop);
         Player = new ScriptedPlayer(loop, seed) { Enabled = false };
         _hook = loop.AddHook(FramePhase.Input, Direct, order: -1500);
+    }
+
+    Queue<uint> Repeat(List<uint> ids)
+    {
+        _perPass = ids.Count;
+        var q = new Queue<uint>();
+        for (int p = 0; p < _passes; p++) foreach (var id in ids) q.Enqueue(id);
+        return q;
     }
 
     void Direct()
@@ -51,7 +65,7 @@ public sealed class PlaySession : IDisposable
             _booted = true;
             Recorder.Hook(Singleton<G>.Instance!.Game!);
             // Without a list: every shipped level, now that the catalogue is loaded.
-            _ids ??= new Queue<uint>(LevelDriver.AllLevels());
+            _ids ??= Repeat(LevelDriver.AllLevels());
         }
         double now = _loop.Clock.RealTime;
         if (_current is null)
@@ -65,6 +79,8 @@ public sealed class PlaySession : IDisposable
             }
             Recorder.Clear();
             _current = _ids.Dequeue();
+            _levelName = "Level " + _current.Value;
+            Recorder.NotSteady();
             LevelDriver.Build(_current.Value);
             _cars = LevelDriver.Current!.CharactersContainer.AllCharacters.Count;
             _segmentStart = Recorder.Profiler.Count;
@@ -78,8 +94,20 @@ public sealed class PlaySession : IDisposable
         if (now - _startedAt >= _seconds)
         {
             double cores = (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart).TotalSeconds / (now - _startedAt);
-            Results.Add(Collect(_current.Value) with { Cores = cores });
+            int pass = _perPass == 0 ? 1 : _played / _perPass + 1;
+            var result = Collect(_current.Value) with { Cores = cores, Pass = pass };
+            Results.Add(result);
+            Console.WriteLine($"level {result.Id} (pass {pass}): {result.Frames} steady frames, {result.Fps:F1} fps, worst second {result.WorstSecondFps:F0}, "
+                + $"sim p99 {result.SimP99:F2} ms, {result.BytesPerFrame:F0} B/frame, {cores:F2} cores");
             _current = null;
+            _played++;
+            if (_perPass > 0 && _played % _perPass == 0)
+            {
+                using var self = Process.GetCurrentProcess();
+                PassRssMb.Add(self.WorkingSet64 / 1048576.0);
+                PassManagedMb.Add(GC.GetTotalMemory(false) / 1048576.0);
+                Console.WriteLine($"pass {PassRssMb.Count} done: {PassRssMb[^1]:F0} MB resident, {PassManagedMb[^1]:F1} MB managed");
+            }
             return;
         }
         if (Debug && _loop.Clock.FrameCount % 60 == 0)
@@ -89,8 +117,11 @@ public sealed class PlaySession : IDisposable
             Console.WriteLine($"t={now - _startedAt:F0} inPlay={LevelDriver.InPlay} drags={Player.Drags} clicks={Player.Clicks} player={(pl.IsAlive() ? pl!.Transform.Position.ToString() : "none")} finished={lv?.IsFinished} V={Recorder.Victories} L={Recorder.Losses}");
         }
         var main = Singleton<G>.Instance!.Windows!.GetWindow<MainWindow>();
-        if (main is not null && main.IsVisible() && LevelDriver.Current?.SceneObject.Name != "Level " + _current.Value)
+        if (main is not null && main.IsVisible() && LevelDriver.Current?.SceneObject.Name != _levelName)
+        {
+            Recorder.NotSteady();
             LevelDriver.Build(_current.Value);
+        }
     }
 
     LevelResult Collect(uint id)

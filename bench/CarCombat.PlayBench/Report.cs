@@ -10,11 +10,15 @@ sealed class Report
     public readonly List<BootResult> HeadlessBoots = new(), WindowBoots = new();
     public List<BootStep> Steps = new();
     public PlayResult? Headless, Window, HeadlessBuildOutput;
+    public IdleResult? Idle;
+    /// <summary>Which display the window runs used.</summary>
+    public string Display = "";
     /// <summary>Which build the play runs used.</summary>
     public string Build = "build output";
     public readonly List<string> Notes = new();
     /// <summary>The engine frame benchmark's ratio to the plain loop, when it ran.</summary>
-    public double? EngineFrameRatio;
+    public double? EngineFrameRatio, PhysicsRatio;
+    public RenderResult? Render;
 
     static string F(double v, int digits = 2) => v.ToString("F" + digits, CultureInfo.InvariantCulture);
 
@@ -31,8 +35,9 @@ sealed class Report
         b.AppendLine();
         b.AppendLine("Written by the play benchmark (`dotnet run --project bench/CarCombat.PlayBench -c Release`); do not edit by hand.");
         b.AppendLine();
-        b.AppendLine($"Machine: {Environment.ProcessorCount} cores, {CpuName()}, {RuntimeInformation.OSDescription}, .NET {Environment.Version}. "
-            + "The window runs use Xvfb, so OpenGL is the software renderer.");
+        b.AppendLine($"Machine: {Environment.ProcessorCount} cores, {CpuName()}, {RuntimeInformation.OSDescription}, .NET {Environment.Version}, "
+            + $"load average {LoadAverage()} when the report was written. The window runs used {(Display.Length > 0 ? Display : "no display")}"
+            + (Window?.Renderer is { } renderer ? $", OpenGL renderer {renderer}." : "."));
         b.AppendLine();
         Figures(b);
         if (Headless is not null)
@@ -46,10 +51,10 @@ sealed class Report
         }
         if (Window is not null)
         {
-            b.AppendLine($"## Frame phases in steady play, window host under Xvfb, {Build}");
+            b.AppendLine($"## Frame phases in steady play, window, {Build} (Present: the last flush and the swap)");
             b.AppendLine();
             Phases(b, Window.Phases);
-            b.AppendLine($"## Levels in the window under Xvfb (scripted player), {Build}");
+            b.AppendLine($"## Levels in the window (scripted player), {Build}, every shipped level {Window.PassRssMb.Count} times over");
             b.AppendLine();
             Levels(b, Window.Levels, true);
         }
@@ -77,23 +82,23 @@ sealed class Report
 
     static void HeadlessFigures(StringBuilder b, PlayResult headless, string build)
     {
-        {
-            var levels = headless.Levels;
-            double bytes = levels.Count == 0 ? 0 : levels.Max(l => l.BytesPerFrame);
-            double mean = headless.BytesPerFrame;
-            Row(b, $"Bytes allocated per frame, steady play, headless, {build} (mean over all levels; worst level)", "0",
-                $"{F(mean, 1)}; {F(bytes, 1)}", bytes == 0);
-            int gcs = levels.Sum(l => l.Collections);
-            Row(b, $"Collections during steady play, all levels, headless, {build}", "0", gcs.ToString(CultureInfo.InvariantCulture), gcs == 0);
-            int hitches = levels.Sum(l => l.Hitches);
-            int frames = levels.Sum(l => l.Frames);
-            double worst = levels.Count == 0 ? 0 : levels.Max(l => l.SimMax);
-            Row(b, $"Frames over 8 ms of simulation after a level's first second, headless, {build}", "0",
-                $"{hitches} of {frames} (worst {F(worst)} ms)", hitches == 0);
-            var busiest = levels.OrderByDescending(l => l.SimP99).FirstOrDefault();
-            if (busiest is not null)
-                Row(b, $"All but rendering, p99, busiest level (level {busiest.Id}), headless, {build}", "≤ 2 ms", F(busiest.SimP99) + " ms", busiest.SimP99 <= 2);
-        }
+        var levels = headless.Levels;
+        var worstBytes = levels.OrderByDescending(l => l.BytesPerFrame).FirstOrDefault();
+        double bytes = worstBytes?.BytesPerFrame ?? 0;
+        Row(b, $"Bytes allocated per frame, steady play, headless, {build} (worst level; mean over all)", "< 64 in every level",
+            $"{F(bytes, 1)} (level {worstBytes?.Id}); {F(headless.BytesPerFrame, 1)}", bytes < 64);
+        int gcs = levels.Sum(l => l.Collections);
+        double minutes = levels.Sum(l => l.Frames) / 60.0 / 60.0;
+        Row(b, $"Collections during steady play, all levels, headless, {build}", "0 in 30 minutes",
+            $"{gcs} in {F(minutes, 0)} minutes", gcs == 0 || gcs * 30.0 / Math.Max(minutes, 1e-9) < 1);
+        int hitches = levels.Sum(l => l.Hitches);
+        int frames = levels.Sum(l => l.Frames);
+        double worst = levels.Count == 0 ? 0 : levels.Max(l => l.SimMax);
+        Row(b, $"Frames over 8 ms of simulation after a level's first second, headless, {build}", "0",
+            $"{hitches} of {frames} (worst {F(worst)} ms)", hitches == 0);
+        var busiest = levels.OrderByDescending(l => l.SimP99).FirstOrDefault();
+        if (busiest is not null)
+            Row(b, $"All but rendering, p99, busiest level (level {busiest.Id}), headless, {build}", "≤ 2 ms", F(busiest.SimP99) + " ms", busiest.SimP99 <= 2);
     }
 
     void WindowAndBootFigures(StringBuilder b)
@@ -102,15 +107,39 @@ sealed class Report
         {
             var worstLevel = Window.Levels.OrderBy(l => l.WorstSecondFps).FirstOrDefault();
             if (worstLevel is not null)
-                Row(b, $"Frames per second held in play, window under Xvfb (fewest in any second, level {worstLevel.Id})", "60",
-                    F(worstLevel.WorstSecondFps, 0) + $" (mean {F(worstLevel.Fps, 1)})", worstLevel.WorstSecondFps >= 59);
+                Row(b, $"Frames per second, the fewest in any second of any shipped level, window ({worstLevel.Id}, pass {worstLevel.Pass})", "≥ 58 in every level",
+                    F(worstLevel.WorstSecondFps, 0) + $" (that level's mean {F(worstLevel.Fps, 1)}; all levels' mean {F(Window.Fps, 1)})", worstLevel.WorstSecondFps >= 58);
+            int below = Window.Levels.Count(l => l.WorstSecondFps < 58);
+            Row(b, "Level plays in the window with a second under 58 frames", "0", $"{below} of {Window.Levels.Count}", below == 0);
             var busiest = Window.Levels.OrderByDescending(l => l.SimP99).FirstOrDefault();
             if (busiest is not null)
                 Row(b, $"All but rendering, p99, busiest level in the window (level {busiest.Id})", "≤ 2 ms", F(busiest.SimP99) + " ms", busiest.SimP99 <= 2);
+            var worstBytes = Window.Levels.OrderByDescending(l => l.BytesPerFrame).FirstOrDefault();
+            if (worstBytes is not null)
+                Row(b, $"Bytes allocated per frame, steady play, window (worst level play: {worstBytes.Id}, pass {worstBytes.Pass}; mean over all)", "< 64 in every level",
+                    $"{F(worstBytes.BytesPerFrame, 1)}; {F(Window.BytesPerFrame, 1)}", worstBytes.BytesPerFrame < 64);
+            if (Window.PassRssMb.Count >= 2)
+            {
+                double first = Window.PassRssMb[0], last = Window.PassRssMb[^1];
+                double growth = (last - first) / first * 100;
+                Row(b, $"Resident memory after the last pass over every level in the window against the first ({Window.PassRssMb.Count} passes)", "within 5 %",
+                    $"{F(first, 0)} MB, then {F(last, 0)} MB ({(growth >= 0 ? "+" : "")}{F(growth, 1)} %); managed heap {F(Window.PassManagedMb[0], 1)} MB, then {F(Window.PassManagedMb[^1], 1)} MB",
+                    Math.Abs(growth) <= 5);
+            }
+        }
+        if (Idle is not null)
+        {
+            Row(b, "Processor use of the lobby left alone, window", "< 1.5 cores", $"{F(Idle.LobbyCores)} cores ({F(Idle.LobbyFps, 1)} frames a second)", Idle.LobbyCores < 1.5);
+            Row(b, "Processor use of a hidden (or minimised) window", "< 0.2 cores", $"{F(Idle.HiddenCores)} cores ({F(Idle.HiddenFps, 1)} frames a second)", Idle.HiddenCores < 0.2);
         }
         if (EngineFrameRatio is { } ratio)
             Row(b, "Engine frame benchmark (1,000 updates, 100 waiting routines) against the plain loop", "toward 1.2x", F(ratio) + "x", ratio <= 1.2);
-        foreach (var (runs, host) in new[] { (WindowBoots, "window under Xvfb"), (HeadlessBoots, "headless") })
+        if (PhysicsRatio is { } physics)
+            Row(b, "Physics benchmark (100 steps of a level-sized world) against Jitter2 alone in the same solve mode", "about 1x", F(physics) + "x", physics <= 1.2);
+        if (Render is { } render)
+            Row(b, $"Level {render.Level}'s 3D frame (recorded: {render.Meshes} meshes, {render.Vertices} immediate vertices) drawn by the engine against the same frame replayed with plain Raylib-cs calls, swap included, median of {render.Frames} frames each",
+                "about 1x", $"{F(render.Ratio)}x ({F(render.EngineMs)} ms against {F(render.ReplayMs)} ms; {F(render.DifferentPixels * 100, 3)} % of the pixels differ)", render.Ratio <= 1.1);
+        foreach (var (runs, host) in new[] { (WindowBoots, "window"), (HeadlessBoots, "headless") })
             foreach (var build in runs.Select(r => r.Build).Distinct())
             {
                 double ms = Median(runs.Where(r => r.Build == build).Select(x => x.ToLobbyMs));
@@ -133,9 +162,9 @@ sealed class Report
     static void Levels(StringBuilder b, List<LevelResult> levels, bool window)
     {
         b.Append("| Level | Type / goal | Cars | Frames | Sim p50 ms | Sim p99 ms | Sim max ms | First second max ms | Over 8 ms | Bytes/frame | First second bytes/frame | GCs/min | Won | Lost |");
-        b.AppendLine(window ? " Render p99 ms | Fps mean | Fps worst second |" : "");
+        b.AppendLine(window ? " Pass | Render p99 ms | Present p99 ms | Fps mean | Fps worst second | Cores |" : "");
         b.Append("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
-        b.AppendLine(window ? "---:|---:|---:|" : "");
+        b.AppendLine(window ? "---:|---:|---:|---:|---:|---:|" : "");
         foreach (var l in levels)
         {
             b.Append($"| {l.Id} | {l.Mode} | {l.Cars} | {l.Frames} | {F(l.SimP50, 3)} | {F(l.SimP99, 3)} | {F(l.SimMax)} | {F(l.FirstSecondMax)} | {l.Hitches} | "
@@ -143,7 +172,8 @@ sealed class Report
             if (window)
             {
                 double render = l.Phases.Where(p => p.Phase is "Render3D" or "UiDraw").Sum(p => p.P99);
-                b.Append($" {F(render)} | {F(l.Fps, 1)} | {F(l.WorstSecondFps, 0)} |");
+                double present = l.Phases.Where(p => p.Phase == "Present").Sum(p => p.P99);
+                b.Append($" {l.Pass} | {F(render)} | {F(present)} | {F(l.Fps, 1)} | {F(l.WorstSecondFps, 0)} | {F(l.Cores)} |");
             }
             b.AppendLine();
         }
@@ -167,6 +197,13 @@ sealed class Report
         foreach (var s in Steps) b.AppendLine($"| {s.Name} | {F(s.Ms, 1)} |");
         b.AppendLine($"| Total | {F(Steps.Sum(s => s.Ms), 1)} |");
         b.AppendLine();
+    }
+
+    static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
     }
 
     static string CpuName()

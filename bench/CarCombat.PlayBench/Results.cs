@@ -18,7 +18,19 @@ public sealed record LevelResult(
 {
     /// <summary>Processor time of the whole process (the software renderer's threads included) per second of the level's play.</summary>
     public double Cores { get; init; }
+    /// <summary>Which pass over the levels this was (window runs play them more than once).</summary>
+    public int Pass { get; init; } = 1;
 }
 
 public sealed record PlayResult(string Host, List<LevelResult> Levels, List<PhaseRow> Phases, double BytesPerFrame,
-    double CollectionsPerMinute, double Fps, double WorstSecondFps);
+    double CollectionsPerMinute, double Fps, double WorstSecondFps)
+{
+    /// <summary>Resident memory and managed heap after each pass over the levels, in MB (window runs).</summary>
+    public List<double> PassRssMb { get; init; } = new();
+    public List<double> PassManagedMb { get; init; } = new();
+    /// <summary>The OpenGL renderer and whether it multisampled (window runs).</summary>
+    public string? Renderer { get; init; }
+}
+
+/// <summary>Processor use of the window at rest: the lobby untouched, and the window hidden.</summary>
+public sealed record IdleResult(double LobbyCores, double LobbyFps, double HiddenCores, double HiddenFps, string? Renderer);

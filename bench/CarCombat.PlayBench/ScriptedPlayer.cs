@@ -82,8 +82,8 @@ public sealed class ScriptedPlayer : IDisposable
         if (!player.IsAlive() || camera is null) return;
         var from = player!.Transform.Position;
         var target = NearestTarget(level, from) ?? from + new Vector3(_random.NextSingle() - 0.5f, 0, _random.NextSingle() - 0.5f);
-        var a = camera.WorldToScreenPoint(from).AsVector2();
-        var b = camera.WorldToScreenPoint(target).AsVector2();
+        var a = System.Numerics.Vector.AsVector2(camera.WorldToScreenPoint(from));
+        var b = System.Numerics.Vector.AsVector2(camera.WorldToScreenPoint(target));
         var dir = b - a;
         dir = dir.LengthSquared() < 1e-4f ? Vector2.UnitY : Vector2.Normalize(dir);
         // A little scatter so that the cars do not settle into one pattern.

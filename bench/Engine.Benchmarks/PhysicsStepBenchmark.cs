@@ -169,7 +169,7 @@ public class PhysicsStepBenchmark
 
     void BuildRawWorld()
     {
-        _raw = new World { AllowDeactivation = false, SubstepCount = 4 };
+        _raw = new World { AllowDeactivation = false, SubstepCount = 4, SolveMode = SolveMode.Deterministic };
         _raw.BroadPhaseFilter = new SkipTriggers();
         _raw.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         var (verts, tris) = GroundMesh();

@@ -8,7 +8,8 @@ namespace CarCombat;
 /// frames, saves a screenshot and exits; "--demo FRAMES PNG" does the same with the engine's demo scene and canvas
 /// built over the game once it is up; "--shots DIR" walks through the lobby, shop, levels and result windows and
 /// writes a screenshot of each into DIR. "--msaa on|off|auto" (or CARCOMBAT_MSAA) chooses the window's 4x
-/// multisampling; auto, the default, uses it on hardware OpenGL renderers only.
+/// multisampling; auto, the default, uses it on hardware OpenGL renderers only. "--verbose" echoes every log line
+/// on the terminal, which otherwise shows only warnings and errors (the log file keeps everything).
 /// </summary>
 public static class Program
 {
@@ -42,17 +43,23 @@ public static class Program
 
     /// <summary>
     /// Holds the data directory for the run: a second copy of the game on the same directory would break this
-    /// one's saves, so it is refused. A directory that cannot be locked at all is left to the save code, which
-    /// turns saves off with its own message.
+    /// one's saves, so it is refused. A directory that cannot be locked for another reason (read-only, a lock file
+    /// that is a folder, a link or another user's) is not written at all for the run: the game plays with saves off.
     /// </summary>
-    internal static Engine.Platform.DataDirectoryLock? LockDataDirectory(out string? refusal)
+    internal static IDisposable? LockDataDirectory(out string? refusal)
     {
         refusal = null;
         if (Engine.Platform.DataDirectory.Problem is not null) return null;
-        var held = Engine.Platform.DataDirectoryLock.TryAcquire(Engine.Platform.DataDirectory.PathWithoutCreating, out var elsewhere, out var problem);
-        if (elsewhere) refusal = problem + " Only one copy of the game can run on it at a time.";
-        else if (problem is not null) Engine.Platform.PlatformLog.Warning(problem);
-        return held;
+        var directory = Engine.Platform.DataDirectory.PathWithoutCreating;
+        var held = Engine.Platform.DataDirectoryLock.TryAcquire(directory, out var elsewhere, out var problem);
+        if (held is not null) return held;
+        if (elsewhere)
+        {
+            refusal = problem + " Only one copy of the game can run on it at a time.";
+            return null;
+        }
+        Engine.Platform.PlatformLog.Error(problem + " Nothing is written there in this run.");
+        return Engine.Platform.SafeFile.RefuseWritesUnder(directory, problem!);
     }
 
     static (HostOptions Options, bool Demo, string? Shots) ParseArgs(string[] args)
@@ -70,6 +77,7 @@ public static class Program
                 shot = args[i + 2];
                 i += 2;
             }
+            else if (args[i] == "--verbose") Engine.Platform.PlatformLog.Echo = true;
             else if (args[i] == "--shots" && i + 1 < args.Length)
             {
                 shots = args[i + 1];

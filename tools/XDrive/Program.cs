@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 //   click FX FY   a press and release at a point of the window (fractions of its size), both sent at once,
 //                 so they land inside one frame as a fast touchpad's do
 //   iconify       marks the window minimised, as a window manager does (the test server runs none)
+//   destroy       destroys the window from this connection, as a misbehaving client or window manager can
 //   locate PNG    prints where the lobby's green PLAY button is in a screenshot, as fractions "FX FY"
 // The window is found by its title, "CarCombat".
 return XDrive.Run(args);
@@ -28,8 +29,13 @@ static unsafe partial class XDrive
                     return Click(display, window, Fraction(args[1]), Fraction(args[2]));
                 case "iconify":
                     return Iconify(display, window);
+                case "destroy":
+                    XDestroyWindow(display, window);
+                    XSync(display, false);
+                    Console.WriteLine("XDrive: window destroyed");
+                    return 0;
                 default:
-                    return Fail("usage: click FX FY | iconify");
+                    return Fail("usage: click FX FY | iconify | destroy");
             }
         }
         finally
@@ -129,6 +135,7 @@ static unsafe partial class XDrive
     [LibraryImport(X11)] private static partial int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
     [LibraryImport(X11)] private static partial int XGetGeometry(IntPtr display, IntPtr drawable, out IntPtr root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
     [LibraryImport(X11)] [return: MarshalAs(UnmanagedType.Bool)] private static partial bool XTranslateCoordinates(IntPtr display, IntPtr from, IntPtr to, int x, int y, out int rx, out int ry, out IntPtr child);
+    [LibraryImport(X11)] private static partial int XDestroyWindow(IntPtr display, IntPtr window);
     [LibraryImport(X11)] private static partial int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr XInternAtom(IntPtr display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
     [LibraryImport(X11)] private static partial int XChangeProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode, byte* data, int count);

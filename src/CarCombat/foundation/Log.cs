@@ -13,7 +13,7 @@ public static class Log
     public static string CLIENT_VERSION = "1";
     public static string CLIENT_ERR_URL = "";
     public static Func<string, string>? PreprocessRemoteLog;
-    public static readonly StringBuilder history = new();
+    public static readonly StringBuilder history = LogLines.NewHistory();
 
     public static Action<string>? on_info;
     public static Action<string>? on_debug;
@@ -27,6 +27,18 @@ public static class Log
     public static void Debug(object? message) => Lines.Write(LogLevel.Info, frame_count, tick_count, message, on_debug);
     public static void Warn(object? message) => Lines.Write(LogLevel.Warning, frame_count, tick_count, message, on_warn);
     public static void Error(object? message) => Lines.Write(LogLevel.Error, frame_count, tick_count, message, on_error);
+
+    // Interpolated messages are built in a reused buffer: a line logged at every turn makes no garbage.
+    public static void Info(ref LogMessage message) => Write(LogLevel.Info, ref message, on_info);
+    public static void Debug(ref LogMessage message) => Write(LogLevel.Info, ref message, on_debug);
+    public static void Warn(ref LogMessage message) => Write(LogLevel.Warning, ref message, on_warn);
+    public static void Error(ref LogMessage message) => Write(LogLevel.Error, ref message, on_error);
+
+    static void Write(LogLevel level, ref LogMessage message, Action<string>? hook)
+    {
+        Lines.Write(level, frame_count, tick_count, message.Text, hook);
+        message.Release();
+    }
 
     public static void InfoSafe(object? message) => Lines.WriteSafe(LogLevel.Info, frame_count, tick_count, message);
     public static void DebugSafe(object? message) => Lines.WriteSafe(LogLevel.Info, frame_count, tick_count, message);

@@ -14,7 +14,7 @@ public static class Log
     public static string VERSION = "1";
     public static string URL_LOG_ERR = "";
     public static Func<string, string>? PreprocessRemoteLog;
-    public static readonly StringBuilder history = new();
+    public static readonly StringBuilder history = LogLines.NewHistory();
 
     public static Action<string>? OnInfo;
     public static Action<string>? OnDebug;

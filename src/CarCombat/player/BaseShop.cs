@@ -37,7 +37,7 @@ public class BaseShop
         return new ItemSaveState(Save.Inventory.IsPurchasedItem(id), Save.Inventory.IsEquippedItem(id));
     }
 
-    static bool IsConsumable(uint id) => ItemCatalog.Store is not null && ItemCatalog.Find(id)?.slotType == EnumSlotType.NONE;
+    static bool IsConsumable(uint id) => Save.Inventory.FindItem(id)?.slotType == EnumSlotType.NONE;
 
     public bool HaveMoney(uint money) => Save.Inventory.GetConsumableItemAmount(EnumConsumable.COIN) >= money;
 

@@ -15,6 +15,12 @@ public partial class GameData
     public const string LAST_SAVE_APP_VERSION = "last_save_app_version";
     public const string UnreadableMarker = ".unreadable-";
 
+    public const string RestoredNotice = "Your save was damaged, so the game went back to the one before it.";
+    public const string ResetNotice = "Your save could not be read, so the game starts anew. The old file is kept.";
+    public const string SavesOffNotice = "Saves are off for this run: progress made now will not be kept.";
+    public const string SaveFailedNotice = "Your progress could not be saved.";
+    public const string DiskFullNotice = "Your progress could not be saved: the disk is full.";
+
     public static string StateFileExt = ".dat";
 
     public static string StateFileDir => DataDirectory.Path;
@@ -31,6 +37,8 @@ public partial class GameData
     bool _savesBlocked;
     string? _blockReason;
     bool _unrememberedWrite;
+    // What the player has to be told about the saves, and what was told already.
+    Notices _notices, _told;
     DataSave _lastSave;
     readonly List<IPersistent> _persistentStructures = new();
 
@@ -40,6 +48,8 @@ public partial class GameData
         try
         {
             _ = DataDirectory.Path;
+            if (SafeFile.WhyWritesRefused(DataFile) is { } why)
+                BlockSaves("GameData: " + why + " Saves are off for this run.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -93,15 +103,23 @@ public partial class GameData
         {
             // An access problem is no damage: the file stays where it is for a run that can read it.
             BlockSaves("GameData.TryLoadOrCreateNew: The save file could not be read (" + read.Description + "); it is left in place and saves are off for this run.");
+            if (TryRestoreBackup(out var restored))
+                return new LoadOrCreateResult(LoadOrCreateStatus.LOAD, restored);
+            _notices |= Notices.Reset;
         }
         else
         {
-            if (read.Code != PersistCode.NO_FILE) SetAsideUnreadable();
+            bool damaged = read.Code != PersistCode.NO_FILE;
+            if (damaged) SetAsideUnreadable(DataFile);
             if (TryRecoverLeftover(out var recovered, out var recoveredRead))
             {
                 Load(recovered);
                 return new LoadOrCreateResult(LoadOrCreateStatus.LOAD, recoveredRead);
             }
+            // A missing save is a new player (or one who deleted it); only a damaged one falls back to the backup.
+            if (damaged && TryRestoreBackup(out var restored))
+                return new LoadOrCreateResult(LoadOrCreateStatus.LOAD, restored);
+            if (damaged) _notices |= Notices.Reset;
         }
 
         var local = CreateInitial();
@@ -153,6 +171,10 @@ public partial class GameData
         {
             _lastSave = save;
             _unrememberedWrite = result.Bytes > 0;
+        }
+        else
+        {
+            _notices |= result.Code == PersistCode.IO_ERR_DISK_FULL ? Notices.DiskFull : Notices.SaveFailed;
         }
         return result;
     }
@@ -237,30 +259,73 @@ public partial class GameData
         return save;
     }
 
+    /// <summary>
+    /// What the player has not been told yet about the saves (restored from the backup, started anew, saves off,
+    /// a save that failed), one line each, or null. Each is told once a run.
+    /// </summary>
+    public string? TakeNotice()
+    {
+        var news = _notices & ~_told;
+        if (news == Notices.None) return null;
+        _told |= news;
+        // One failed save is told; the ones after it are the same news.
+        if ((news & (Notices.DiskFull | Notices.SaveFailed)) != 0) _told |= Notices.DiskFull | Notices.SaveFailed;
+        var lines = new List<string>(4);
+        if ((news & Notices.Restored) != 0) lines.Add(RestoredNotice);
+        if ((news & Notices.Reset) != 0) lines.Add(ResetNotice);
+        if ((news & Notices.SavesOff) != 0) lines.Add(SavesOffNotice);
+        // Once saves are off for the run, a refused save is no news.
+        else if ((news & Notices.DiskFull) != 0) lines.Add(DiskFullNotice);
+        else if ((news & Notices.SaveFailed) != 0) lines.Add(SaveFailedNotice);
+        return string.Join("\n", lines);
+    }
+
+    [Flags]
+    enum Notices { None = 0, Restored = 1, Reset = 2, SavesOff = 4, SaveFailed = 8, DiskFull = 16 }
+
     void BlockSaves(string reason)
     {
         _savesBlocked = true;
+        _notices |= Notices.SavesOff;
         _blockReason ??= reason;
         Log.Error(reason);
     }
 
     /// <summary>Moves an unreadable save out of the way so the fresh game's first save cannot overwrite it.</summary>
-    void SetAsideUnreadable()
+    void SetAsideUnreadable(string path)
     {
         var ops = FileOps.Current;
         var stamp = WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var target = DataFile + UnreadableMarker + stamp;
-        for (int n = 1; ops.Exists(target); n++)
-            target = DataFile + UnreadableMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        var target = path + UnreadableMarker + stamp;
+        for (int n = 1; SafeFile.KindOf(target) != FileKind.Missing; n++)
+            target = path + UnreadableMarker + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            ops.Move(DataFile, target);
-            Log.Warn("GameData.TryLoadOrCreateNew: The save file could not be read; it is kept as " + target);
+            if (SafeFile.KindOf(path) == FileKind.Directory) Directory.Move(path, target);
+            else ops.Move(path, target);
+            Log.Warn("GameData.TryLoadOrCreateNew: " + path + " could not be read; it is kept as " + target);
         }
         catch (Exception e)
         {
-            BlockSaves("GameData.TryLoadOrCreateNew: The save file could not be read nor set aside (" + e.Message + "); saves are off for this run.");
+            BlockSaves("GameData.TryLoadOrCreateNew: " + path + " could not be read nor set aside (" + e.Message + "); saves are off for this run.");
         }
+    }
+
+    /// <summary>Loads the previous good save, kept beside the save file by the last write; a damaged backup is set aside.</summary>
+    bool TryRestoreBackup(out PersistError read)
+    {
+        var backup = Persister.BackupPath(DataFile);
+        var save = NewSave();
+        read = Persister.LoadFromFile(ref save, backup, AesSecret);
+        if (read.IsOk())
+        {
+            Log.Warn("GameData.TryLoadOrCreateNew: Restored the previous save from " + backup);
+            _notices |= Notices.Restored;
+            Load(save);
+            return true;
+        }
+        if (read.Code is PersistCode.DATA_ERR) SetAsideUnreadable(backup);
+        return false;
     }
 
     bool TryRecoverLeftover(out DataSave save, out PersistError read)

@@ -2,6 +2,7 @@ using Engine.Platform;
 using Zentrova.Autogen;
 
 /// <summary>The read-only game catalogues and the player's sound and vibration switches.</summary>
+// Static by design: the level and buff catalogues are read as GameSettings.Levels and GameSettings.Buffs everywhere.
 public static class GameSettings
 {
     public const string VIBRATION_KEY = "vibration_status";

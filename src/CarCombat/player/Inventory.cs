@@ -1,4 +1,5 @@
 using Zentrova.Autogen;
+using Zentrova.Config;
 
 /// <summary>
 /// What the player owns (items with amounts, coins and keys among them) and wears (one item per slot).
@@ -8,6 +9,19 @@ public class Inventory : IPersistent
 {
     readonly List<InventoryAmountItem> _purchased = new();
     readonly List<InventoryAmountItem> _equipped = new();
+    Configs? _items;
+
+    /// <summary>The store entries look their item records up in: the application root's, handed over before the save is loaded.</summary>
+    public Configs? Items => _items;
+
+    public void UseItems(Configs? items) => _items = items;
+
+    /// <summary>The item record; an id that is no item fails with the store's "Invalid config: {0}".</summary>
+    public ConfInventoryItem GetItem(uint id) =>
+        (_items ?? throw new InvalidOperationException("Inventory: no item records are set.")).Get<ConfInventoryItem>(id);
+
+    /// <summary>The item record, or none when the records do not know the id (or none are set).</summary>
+    public ConfInventoryItem? FindItem(uint id) => _items?.Find<ConfInventoryItem>(id);
 
     public IReadOnlyList<InventoryAmountItem> Purchased => _purchased;
     public IReadOnlyList<InventoryAmountItem> Equipped => _equipped;
@@ -21,13 +35,8 @@ public class Inventory : IPersistent
         readonly ConfInventoryItem? _item;
         readonly uint _id;
 
-        /// <summary>A new entry; the id must name an item record.</summary>
-        public InventoryAmountItem(uint id, uint amount)
-        {
-            _item = ItemCatalog.Get(id);
-            _id = _item.id;
-            Amount = amount;
-        }
+        /// <summary>A new entry of an item record.</summary>
+        public InventoryAmountItem(ConfInventoryItem item, uint amount) : this(item.id, amount, item) { }
 
         InventoryAmountItem(uint id, uint amount, ConfInventoryItem? item)
         {
@@ -44,9 +53,9 @@ public class Inventory : IPersistent
         public DataItem ToSaveData() => new() { amount = Amount, protoId = _id };
         public DataItem ConvertToSaveData() => ToSaveData();
 
-        /// <summary>An entry from the save; an unknown id is kept as it is rather than dropped.</summary>
-        public static InventoryAmountItem FromSaveData(DataItem data) =>
-            new(data.protoId, data.amount, ItemCatalog.Find(data.protoId));
+        /// <summary>An entry from the save with its record; an unknown id (no record) is kept as it is rather than dropped.</summary>
+        public static InventoryAmountItem FromSaveData(DataItem data, ConfInventoryItem? item) =>
+            new(data.protoId, data.amount, item);
     }
 
     public uint GetItemAmount(uint itemId)
@@ -62,7 +71,7 @@ public class Inventory : IPersistent
         if (ListContainsId(_purchased, itemID, out var entry))
             entry!.Amount = SaturatingAdd(entry.Amount, amount);
         else
-            _purchased.Add(new InventoryAmountItem(itemID, amount));
+            _purchased.Add(new InventoryAmountItem(GetItem(itemID), amount));
         OnAmountChanged?.Invoke(itemID);
     }
 
@@ -74,7 +83,7 @@ public class Inventory : IPersistent
         if (ListContainsId(_purchased, itemID, out var entry))
             entry!.Amount = amount;
         else
-            _purchased.Add(new InventoryAmountItem(itemID, amount));
+            _purchased.Add(new InventoryAmountItem(GetItem(itemID), amount));
         OnAmountChanged?.Invoke(itemID);
     }
 
@@ -154,7 +163,7 @@ public class Inventory : IPersistent
                 existing.Amount = SaturatingAdd(existing.Amount, d.amount);
                 continue;
             }
-            var entry = InventoryAmountItem.FromSaveData(d);
+            var entry = InventoryAmountItem.FromSaveData(d, FindItem(d.protoId));
             byId.Add(d.protoId, entry);
             _purchased.Add(entry);
         }
@@ -162,7 +171,7 @@ public class Inventory : IPersistent
         foreach (var d in data.inventory.equipped)
         {
             if (byId.ContainsKey(d.protoId)) continue;
-            var entry = InventoryAmountItem.FromSaveData(d);
+            var entry = InventoryAmountItem.FromSaveData(d, FindItem(d.protoId));
             byId.Add(d.protoId, entry);
             _equipped.Add(entry);
         }

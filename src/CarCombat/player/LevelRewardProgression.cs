@@ -13,7 +13,7 @@ public class LevelRewardProgression
     readonly ConfLevelItemRewards _allRewards;
     RewardItemProgress _rewardItemProgress;
 
-    public LevelRewardProgression(string alias) : this(RootConfigs.Get(), alias) { }
+    public LevelRewardProgression(string alias) : this(G.Store, alias) { }
 
     internal LevelRewardProgression(Configs store, string alias)
     {

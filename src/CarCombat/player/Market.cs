@@ -11,9 +11,9 @@ public class Market
     readonly List<MarketSection> _sections;
     readonly Configs _store;
 
-    public Market(string confPath) : this(RootConfigs.Get(), confPath) { }
+    public Market(string confPath) : this(G.Store, confPath) { }
 
-    public Market(uint confId) : this(RootConfigs.Get(), confId) { }
+    public Market(uint confId) : this(G.Store, confId) { }
 
     internal Market(Configs store, string confPath) : this(store, store.Get<ConfBaseMarket>(confPath)) { }
 
@@ -41,7 +41,7 @@ public class Market
         public string PreviewPath { get; }
         public BaseShop Shop { get; }
 
-        public MarketSection(ConfBaseMarketSection conf) : this(RootConfigs.Get(), conf) { }
+        public MarketSection(ConfBaseMarketSection conf) : this(G.Store, conf) { }
 
         internal MarketSection(Configs store, ConfBaseMarketSection conf)
         {

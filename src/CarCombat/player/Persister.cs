@@ -7,7 +7,8 @@ using Zentrova.Autogen;
 /// <summary>
 /// Reads and writes the save file: the cipher text of one <see cref="DataSave"/> record. Never throws:
 /// every operation returns a <see cref="PersistError"/>. A write goes to a fresh temporary file that is flushed
-/// to disk and then renamed over the save file in one step, so a crash leaves either the old or the new save.
+/// to disk; the save file then moves to its backup (the previous good save, "&lt;save&gt;.bak") and the temporary
+/// file takes its place, so a crash leaves the old or the new save, and one damaged save still leaves the one before.
 /// </summary>
 public static class Persister
 {
@@ -62,7 +63,7 @@ public static class Persister
                     return new PersistError(PersistCode.DATA_ERR, "Data error: empty data");
                 plainLength = plain.Length;
 
-                SafeFile.Replace(file_path, file_path_tmp, cipher.ToArray(), null, ops);
+                SafeFile.Replace(file_path, file_path_tmp, cipher.ToArray(), BackupPath(file_path), ops);
             }
             catch (Exception e)
             {

@@ -3,7 +3,7 @@ using Zentrova.Config;
 
 public static class ShopFactory
 {
-    public static BaseShop CreateShop(uint confId) => CreateShop(RootConfigs.Get(), confId);
+    public static BaseShop CreateShop(uint confId) => CreateShop(G.Store, confId);
 
     /// <summary>A shop over the record with that id, which must be a shop record.</summary>
     internal static BaseShop CreateShop(Configs store, uint confId)

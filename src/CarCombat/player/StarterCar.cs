@@ -10,7 +10,7 @@ public static class StarterCar
 
     public static void Grant(Inventory inventory)
     {
-        var store = ItemCatalog.Store;
+        var store = inventory.Items;
         if (store?.Find<ConfInventoryItem>(SkinAlias) is not { } skin) return;
         if (!inventory.IsPurchasedItem(skin.id)) inventory.AddPurchaseItem(skin.id, 1u);
         if (EquippedInSlot(inventory, skin.slotType) is null) inventory.TryEquipItem(skin.id);

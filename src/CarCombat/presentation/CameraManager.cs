@@ -3,6 +3,7 @@ using Engine.CameraRig;
 using Engine.Rendering;
 
 /// <summary>The game's face of the camera rig: views by kind, targets, and the main camera for conversions.</summary>
+// Static by design: a facade over the one camera rig made at start-up.
 public static class CameraManager
 {
     public const string ControllerPath = "Main/CameraController";

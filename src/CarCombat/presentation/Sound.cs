@@ -7,6 +7,7 @@ using Engine.Platform;
 /// Plays, stops and adjusts the sound bank's clips by name. Muting switches the audio layer's master
 /// mute as well as the bank's listener, so a listener added later cannot make a muted game audible.
 /// </summary>
+// Static by design: a facade over the one sound bank made at start-up.
 public static class Sound
 {
     public const string BankPath = "Main/SoundsManager";

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Platform;
 
 /// <summary>The game's time scale: frozen when the lose window shows, normal again when play resumes.</summary>
+// Static by design: a facade over the one time controller made at start-up.
 public static class TimeManager
 {
     public const string ControllerPath = "Main/TimeController";

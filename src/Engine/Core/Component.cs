@@ -10,7 +10,7 @@ namespace Engine;
 /// creation; then <see cref="OnFixedUpdate"/>, <see cref="OnUpdate"/> and <see cref="OnLateUpdate"/> each frame while
 /// enabled and active; <see cref="OnDisable"/> and <see cref="OnDestroy"/> at the end of the frame it is destroyed in.
 /// </summary>
-public abstract class Component : EngineObject
+public abstract class Component : EngineObject, ISpanFormattable
 {
     SceneObject? _object;
     bool _enabled = true;
@@ -92,6 +92,27 @@ public abstract class Component : EngineObject
     internal void StopRoutinesOnDisable() => StopAllRoutines();
 
     public override string ToString() => $"{Name} ({GetType().Name})";
+
+    string IFormattable.ToString(string? format, IFormatProvider? provider) => ToString();
+
+    /// <summary>Writes what <see cref="ToString"/> gives, for log lines that are built without garbage.</summary>
+    public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider)
+    {
+        var name = Name;
+        var type = GetType().Name;
+        charsWritten = name.Length + type.Length + 3;
+        if (destination.Length < charsWritten)
+        {
+            charsWritten = 0;
+            return false;
+        }
+        name.CopyTo(destination);
+        destination[name.Length] = ' ';
+        destination[name.Length + 1] = '(';
+        type.CopyTo(destination[(name.Length + 2)..]);
+        destination[charsWritten - 1] = ')';
+        return true;
+    }
 }
 
 /// <summary>Which lifecycle hooks a component type overrides, found once per type so the loop only calls what exists.</summary>

@@ -9,6 +9,9 @@ namespace Engine.Hosting;
 /// </summary>
 internal static class DisplayCheck
 {
+    /// <summary>What a display offers through an OpenGL library.</summary>
+    internal enum Gl { NoDriver, BelowRequired, Ready }
+
     internal const string XlibName = "libX11.so.6";
 
     /// <summary>The OpenGL libraries raylib's window layer tries, in its order; one is enough.</summary>
@@ -17,10 +20,10 @@ internal static class DisplayCheck
     /// <summary>
     /// Null when a window can be made, else the reason, for the player. <paramref name="loads"/> tells whether a
     /// library loads, <paramref name="answers"/> whether an X server answers on a display, and
-    /// <paramref name="offersGl"/> whether the display that answered offers OpenGL through the given library.
+    /// <paramref name="offersGl"/> what the display that answered offers through the given library.
     /// </summary>
     internal static string? Problem(string? display, string? wayland, bool linux,
-        Func<string, bool> loads, Func<string, bool> answers, Func<string, bool> offersGl)
+        Func<string, bool> loads, Func<string, bool> answers, Func<string, Gl> offersGl)
     {
         if (!linux) return null;
         if (string.IsNullOrEmpty(display))
@@ -36,10 +39,14 @@ internal static class DisplayCheck
         if (gl is null)
             return $"The OpenGL library is missing: neither {string.Join(" nor ", GlNames)} loads "
                 + "(Debian and Ubuntu: packages libgl1 and libglx-mesa0); the game needs OpenGL 3.3.";
-        if (!offersGl(gl))
-            return $"The display {display} offers no OpenGL: {gl} loads but no driver makes a context "
-                + "(Mesa's libGLX_mesa.so.0 and DRI drivers, Debian and Ubuntu: packages libglx-mesa0 and libgl1-mesa-dri); the game needs OpenGL 3.3.";
-        return null;
+        return offersGl(gl) switch
+        {
+            Gl.NoDriver => $"The display {display} offers no OpenGL: {gl} loads but no driver makes a context "
+                + "(Mesa's libGLX_mesa.so.0 and DRI drivers, Debian and Ubuntu: packages libglx-mesa0 and libgl1-mesa-dri); the game needs OpenGL 3.3.",
+            Gl.BelowRequired => $"The display {display} offers OpenGL below 3.3 through {gl}; the game needs OpenGL 3.3 "
+                + "(a newer graphics driver, or Mesa: package libgl1-mesa-dri).",
+            _ => null,
+        };
     }
 
     internal static string? ProblemHere() => Problem(
@@ -75,33 +82,62 @@ internal static class DisplayCheck
     }
 
     /// <summary>
-    /// Whether the display held by <see cref="X11Answers"/> gives an OpenGL context through <paramref name="library"/>:
-    /// a trial context is made and dropped, since without a driver the library loads but every context fails.
+    /// What the display held by <see cref="X11Answers"/> offers through <paramref name="library"/>: a trial
+    /// OpenGL 3.3 core context is made and dropped, as the window layer asks for one. Without a driver the library
+    /// loads but every context fails; an old driver makes only older contexts.
     /// </summary>
-    static unsafe bool OffersGl(string library)
+    static unsafe Gl OffersGl(string library)
     {
-        if (_held == IntPtr.Zero || !NativeLibrary.TryLoad(library, out var handle)) return false;
+        if (_held == IntPtr.Zero || !NativeLibrary.TryLoad(library, out var handle)) return Gl.NoDriver;
         // Stays loaded: the window layer loads the same library next.
         if (!NativeLibrary.TryGetExport(handle, "glXQueryExtension", out var query)
             || !NativeLibrary.TryGetExport(handle, "glXChooseFBConfig", out var choose)
-            || !NativeLibrary.TryGetExport(handle, "glXCreateNewContext", out var create)
-            || !NativeLibrary.TryGetExport(handle, "glXDestroyContext", out var destroy)) return false;
+            || !NativeLibrary.TryGetExport(handle, "glXCreateNewContext", out var createLegacy)
+            || !NativeLibrary.TryGetExport(handle, "glXGetProcAddressARB", out var procAddress)
+            || !NativeLibrary.TryGetExport(handle, "glXDestroyContext", out var destroy)) return Gl.NoDriver;
         int errorBase, eventBase, count = 0;
-        if (((delegate* unmanaged<IntPtr, int*, int*, int>)query)(_held, &errorBase, &eventBase) == 0) return false;
+        if (((delegate* unmanaged<IntPtr, int*, int*, int>)query)(_held, &errorBase, &eventBase) == 0) return Gl.NoDriver;
         // A window-renderable RGBA configuration, as the window layer asks for.
         int* attributes = stackalloc int[] { 0x8012, 1, 0x8010, 1, 0x8011, 1, 0 };
         var configs = ((delegate* unmanaged<IntPtr, int, int*, int*, IntPtr>)choose)(_held, X11.XDefaultScreen(_held), attributes, &count);
-        if (configs == IntPtr.Zero) return false;
+        if (configs == IntPtr.Zero) return Gl.NoDriver;
+        var config = count > 0 ? *(IntPtr*)configs : IntPtr.Zero;
+        IntPtr createCore;
+        fixed (byte* name = "glXCreateContextAttribsARB\0"u8) createCore = ((delegate* unmanaged<byte*, IntPtr>)procAddress)(name);
+        // Version 3.3, core profile.
+        int* core = stackalloc int[] { 0x2091, 3, 0x2092, 3, 0x9126, 1, 0 };
+        var result = Gl.NoDriver;
+        if (config != IntPtr.Zero)
+        {
+            var previous = BeginTrial();
+            var context = createCore == IntPtr.Zero ? IntPtr.Zero
+                : ((delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)createCore)(_held, config, IntPtr.Zero, 1, core);
+            if (EndTrial(previous, context, destroy)) result = Gl.Ready;
+            else
+            {
+                previous = BeginTrial();
+                context = ((delegate* unmanaged<IntPtr, IntPtr, int, IntPtr, int, IntPtr>)createLegacy)(_held, config, 0x8014, IntPtr.Zero, 1);
+                if (EndTrial(previous, context, destroy)) result = Gl.BelowRequired;
+            }
+        }
+        X11.XFree(configs);
+        return result;
+    }
+
+    // A trial context's failure arrives as an X error, which would otherwise end the process.
+    static unsafe delegate* unmanaged<IntPtr, IntPtr, int> BeginTrial()
+    {
         _xError = false;
-        var previous = X11.XSetErrorHandler(&RecordXError);
-        var context = count > 0
-            ? ((delegate* unmanaged<IntPtr, IntPtr, int, IntPtr, int, IntPtr>)create)(_held, *(IntPtr*)configs, 0x8014, IntPtr.Zero, 1)
-            : IntPtr.Zero;
+        return X11.XSetErrorHandler(&RecordXError);
+    }
+
+    /// <summary>Drops the trial context; false when none came or the server refused it.</summary>
+    static unsafe bool EndTrial(delegate* unmanaged<IntPtr, IntPtr, int> previous, IntPtr context, IntPtr destroy)
+    {
         X11.XSync(_held, 0);
         if (context != IntPtr.Zero) ((delegate* unmanaged<IntPtr, IntPtr, void>)destroy)(_held, context);
         X11.XSync(_held, 0);
         X11.XSetErrorHandler(previous);
-        X11.XFree(configs);
         return context != IntPtr.Zero && !_xError;
     }
 

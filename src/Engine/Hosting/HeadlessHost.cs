@@ -56,5 +56,9 @@ public sealed class HeadlessHost : IDisposable
     public void Focus(bool focused) => Loop.BroadcastFocus(focused);
     public void Quit() => Loop.BroadcastQuit();
 
-    public void Dispose() => Loop.Dispose();
+    public void Dispose()
+    {
+        Loop.Dispose();
+        Engine.Platform.PlatformLog.Flush();
+    }
 }

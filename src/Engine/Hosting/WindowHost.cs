@@ -8,17 +8,18 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// The desktop host: a resizable, portrait-first raylib window at 60 frames per second. The mouse is the pointer;
-/// minimising pauses, restoring resumes; closing the window, Ctrl+C or SIGTERM end the loop on the main thread and
-/// deliver the quit callback before teardown. The loop keeps running while the window is minimised or hidden, so
-/// the pause is delivered and a signal is still seen, but slowly and without drawing; a screen the game says is at
-/// rest is drawn at a low rate until the player acts. Multisampling is left off on software OpenGL renderers.
+/// minimising pauses, restoring resumes; closing the window, Ctrl+C, SIGTERM, SIGHUP or the window's loss to
+/// another X client end the loop on the main thread and deliver the quit callback before teardown (a second signal
+/// ends the process at once). The loop keeps running while the window is minimised or hidden, so the pause is
+/// delivered and a signal is still seen, but slowly and without drawing; a screen the game says is at rest is drawn
+/// at a low rate until the player acts. Multisampling is left off on software OpenGL renderers.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     readonly HostOptions _options;
     volatile bool _quitRequested;
-    bool _minimised, _focused = true;
-    readonly List<PosixSignalRegistration> _signals = new();
+    bool _minimised, _focused = true, _quitDelivered;
+    readonly QuitSignals _signals;
     readonly ButtonPressWatch? _presses;
     readonly PointerButtonLatch _button = new();
 
@@ -34,6 +35,7 @@ public sealed class WindowHost : IDisposable
         // Always run: a minimised window would otherwise sleep in the event wait, unpaused and deaf to signals.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
         RaylibLog.Install();
+        XErrors.Install();
         try
         {
             if (_options.Multisampling == Multisampling.Auto)
@@ -69,8 +71,8 @@ public sealed class WindowHost : IDisposable
         Loop = new EngineLoop { RenderEnabled = true };
         Loop.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Loop.AddHook(FramePhase.Render, FlushWhenProfiled, int.MaxValue);
-        foreach (var sig in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
-            _signals.Add(PosixSignalRegistration.Create(sig, ctx => { ctx.Cancel = true; _quitRequested = true; }));
+        _signals = new QuitSignals();
+        XErrors.ConnectionLost = Quit;
     }
 
     void Open(ConfigFlags flags)
@@ -100,7 +102,7 @@ public sealed class WindowHost : IDisposable
         try
         {
             long last = Stopwatch.GetTimestamp();
-            while (!_quitRequested && !Raylib.WindowShouldClose())
+            while (!_quitRequested && !_signals.Requested && !XErrors.WindowLost && !Raylib.WindowShouldClose())
             {
                 long start = Stopwatch.GetTimestamp();
                 float delta = (float)((start - last) / (double)Stopwatch.Frequency);
@@ -140,9 +142,17 @@ public sealed class WindowHost : IDisposable
         finally
         {
             // Whatever ended the loop, the game hears of the quit and saves.
-            Loop.BroadcastQuit();
-            Preferences.Save();
+            Quit();
         }
+    }
+
+    void Quit()
+    {
+        if (_quitDelivered) return;
+        _quitDelivered = true;
+        Loop.BroadcastQuit();
+        Preferences.Save();
+        PlatformLog.Flush();
     }
 
     /// <summary>Writes the last presented frame as a PNG; false (with a logged error) when it could not be written.</summary>
@@ -254,7 +264,8 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in _signals) s.Dispose();
+        _signals.Dispose();
+        XErrors.ConnectionLost = null;
         _presses?.Dispose();
         Loop.Dispose();
         Engine.Audio.AudioSystem.Shutdown();

@@ -10,6 +10,8 @@ internal sealed class ComponentList
     public ComponentList(UpdateKind kind) => _kind = kind;
 
     public int Count => _count;
+    /// <summary>The slot a pass is calling (where a component that threw sits).</summary>
+    public int Cursor;
     public Component? this[int index] => _items[index];
     /// <summary>The backing array (iteration re-reads it: an add during the pass may grow it).</summary>
     public Component?[] Items => _items;

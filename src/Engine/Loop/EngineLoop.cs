@@ -219,28 +219,64 @@ public sealed class EngineLoop : IDisposable
             {
                 switch (kind)
                 {
-                    case UpdateKind.Update:
-                        for (var items = list.Items; i < list.Count; i++)
-                        {
-                            items[i]?.OnUpdate();
-                            items = list.Items;
-                        }
-                        break;
-                    case UpdateKind.Late:
-                        for (; i < list.Count; i++) list[i]?.OnLateUpdate();
-                        break;
-                    default:
-                        for (; i < list.Count; i++) list[i]?.OnFixedUpdate();
-                        break;
+                    case UpdateKind.Update: i = UpdatesFrom(list, i); break;
+                    case UpdateKind.Late: i = LateUpdatesFrom(list, i); break;
+                    default: i = FixedUpdatesFrom(list, i); break;
                 }
             }
             catch (Exception ex)
             {
+                i = list.Cursor;
                 PlatformLog.Exception(ex, list[i]?.ToString());
                 i++;
             }
         }
         list.EndIteration();
+    }
+
+    // The passes themselves, outside any try block so their locals stay in registers. The cursor tells the caller
+    // where a throwing component was. Components added during a pass are reached in it; the array is read again
+    // after every call, as an add may have grown it.
+    static int UpdatesFrom(ComponentList list, int i)
+    {
+        var items = list.Items;
+        for (; i < list.Count; i++)
+        {
+            var c = items[i];
+            if (c is null) continue;
+            list.Cursor = i;
+            c.OnUpdate();
+            items = list.Items;
+        }
+        return i;
+    }
+
+    static int LateUpdatesFrom(ComponentList list, int i)
+    {
+        var items = list.Items;
+        for (; i < list.Count; i++)
+        {
+            var c = items[i];
+            if (c is null) continue;
+            list.Cursor = i;
+            c.OnLateUpdate();
+            items = list.Items;
+        }
+        return i;
+    }
+
+    static int FixedUpdatesFrom(ComponentList list, int i)
+    {
+        var items = list.Items;
+        for (; i < list.Count; i++)
+        {
+            var c = items[i];
+            if (c is null) continue;
+            list.Cursor = i;
+            c.OnFixedUpdate();
+            items = list.Items;
+        }
+        return i;
     }
 
     void RunUpdatesCharged(ComponentList list, UpdateKind kind, AllocationLedger ledger)

@@ -5,7 +5,8 @@ namespace Engine.Platform;
 
 /// <summary>
 /// Preferences in one JSON file, loaded on first use and written atomically by <see cref="Save"/>.
-/// A damaged file is set aside as "&lt;name&gt;.damaged" and the store starts empty.
+/// A value of the wrong kind is dropped alone; a file that is no JSON object is set aside as
+/// "&lt;name&gt;.damaged" and the store starts empty.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
@@ -108,7 +109,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         if (bytes is null) return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
 
-        if (TryParse(bytes, out var values, out var problem)) return values;
+        if (TryParse(bytes, out var values, out var problem, out var dropped))
+        {
+            // One bad value costs only itself; the rest of the file stands.
+            foreach (var name in dropped)
+                PlatformLog.Warning($"Preferences file {FilePath}: the value of \"{name}\" is not of its section's kind and is dropped.");
+            return values;
+        }
 
         var aside = SetAside();
         PlatformLog.Warning(aside is null
@@ -135,10 +142,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    internal static bool TryParse(ReadOnlySpan<byte> json, out Dictionary<string, PreferenceValue> values, out string problem)
+    /// <summary>
+    /// Reads the file's values; false when it is no JSON object at all. A value of the wrong kind, or a section
+    /// that is not an object, is left out and named in <paramref name="dropped"/>.
+    /// </summary>
+    internal static bool TryParse(ReadOnlySpan<byte> json, out Dictionary<string, PreferenceValue> values, out string problem, out List<string> dropped)
     {
         values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         problem = "";
+        dropped = new List<string>();
         try
         {
             var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
@@ -155,11 +167,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
                     _ => (PreferenceKind?)null,
                 };
                 if (kind is null) continue;
-                if (section.Value.ValueKind != JsonValueKind.Object) { problem = $"\"{section.Name}\" is not an object"; return false; }
+                if (section.Value.ValueKind != JsonValueKind.Object) { dropped.Add(section.Name); continue; }
                 foreach (var entry in section.Value.EnumerateObject())
                 {
-                    if (!TryReadValue(kind.Value, entry.Value, out var value)) { problem = $"bad value for \"{entry.Name}\""; return false; }
-                    values[entry.Name] = value;
+                    if (TryReadValue(kind.Value, entry.Value, out var value)) values[entry.Name] = value;
+                    else dropped.Add(entry.Name);
                 }
             }
             return true;

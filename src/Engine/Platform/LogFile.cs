@@ -1,24 +1,35 @@
-using System.Globalization;
 using System.Text;
 
 namespace Engine.Platform;
 
 /// <summary>
-/// Appends log lines to one file, opened on first use and reopened when its path changes.
+/// Appends log lines to one file, opened on first use and reopened when its path changes. Lines are buffered and
+/// written in batches: at once for a warning or an error, else within a second (and on <see cref="Flush"/>).
+/// Past <see cref="RotateBytes"/> the file moves to "&lt;name&gt;.1" (replacing the older one) and a new one
+/// starts, at open and during a run alike, so the log never holds much more than twice that.
 /// Never throws: a file that cannot be opened is retried only once its path changes.
 /// </summary>
 internal sealed class LogFile
 {
-    // Older lines move to "<name>.1" at open once the file grows past this.
-    const long RotateBytes = 1 << 20;
+    public const long RotateBytes = 1 << 20;
+    const int FlushMilliseconds = 1000;
+    static readonly UTF8Encoding Utf8 = new(false);
 
     readonly object _gate = new();
     readonly Func<string> _resolvePath;
+    readonly long _rotateBytes;
     StreamWriter? _writer;
     string? _path;
     string? _failedPath;
+    long _length;
+    bool _dirty;
+    Timer? _timer;
 
-    public LogFile(Func<string> resolvePath) => _resolvePath = resolvePath;
+    public LogFile(Func<string> resolvePath, long rotateBytes = RotateBytes)
+    {
+        _resolvePath = resolvePath;
+        _rotateBytes = rotateBytes;
+    }
 
     public string? CurrentPath
     {
@@ -29,7 +40,7 @@ internal sealed class LogFile
         }
     }
 
-    public void Append(LogLevel level, string message)
+    public void Append(LogLevel level, ReadOnlySpan<char> message)
     {
         lock (_gate)
         {
@@ -37,13 +48,22 @@ internal sealed class LogFile
             {
                 var writer = WriterFor(_resolvePath());
                 if (writer is null) return;
-                writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+                Span<char> stamp = stackalloc char[24];
+                int n = Stamp(DateTime.UtcNow, stamp);
+                writer.Write(stamp[..n]);
                 writer.Write(' ');
                 writer.Write(LevelText(level));
                 writer.Write(' ');
-                writer.Write(message);
+                LogMarkup.WritePlain(writer, message);
                 writer.Write('\n');
-                writer.Flush();
+                _length += n + 8 + Utf8.GetByteCount(message);
+                if (level != LogLevel.Info) FlushWriter();
+                else if (!_dirty)
+                {
+                    _dirty = true;
+                    _timer ??= new Timer(static file => ((LogFile)file!).Flush(), this, FlushMilliseconds, FlushMilliseconds);
+                }
+                if (_length > _rotateBytes) Rotate();
             }
             catch
             {
@@ -53,6 +73,29 @@ internal sealed class LogFile
         }
     }
 
+    /// <summary>Writes out the buffered lines.</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            try { FlushWriter(); }
+            catch
+            {
+                Close();
+                _failedPath = _path;
+            }
+        }
+    }
+
+    /// <summary>Flushes unless another thread holds the file (a process ending at once must not wait).</summary>
+    public void TryFlush()
+    {
+        if (!Monitor.TryEnter(_gate)) return;
+        try { _writer?.Flush(); }
+        catch { /* ending anyway */ }
+        finally { Monitor.Exit(_gate); }
+    }
+
     public void Close()
     {
         lock (_gate)
@@ -60,22 +103,75 @@ internal sealed class LogFile
             try { _writer?.Dispose(); }
             catch { /* nothing left to save */ }
             _writer = null;
+            _dirty = false;
+            _timer?.Dispose();
+            _timer = null;
         }
+    }
+
+    void FlushWriter()
+    {
+        _dirty = false;
+        _writer?.Flush();
     }
 
     StreamWriter? WriterFor(string path)
     {
-        if (_writer is not null && path == _path) return _writer;
+        if (_writer is not null && (ReferenceEquals(path, _path) || path == _path)) return _writer;
         Close();
         _path = path;
         if (path == _failedPath) return null;
 
         var info = new FileInfo(path);
-        if (info.Exists && info.Length > RotateBytes) File.Move(path, path + ".1", overwrite: true);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        _writer = new StreamWriter(stream, new UTF8Encoding(false));
+        if (info.Exists && info.Length > _rotateBytes) MoveAside(path);
+        Open(path);
         _failedPath = null;
         return _writer;
+    }
+
+    void Open(string path)
+    {
+        var options = new FileStreamOptions
+        {
+            Mode = FileMode.Append,
+            Access = FileAccess.Write,
+            Share = FileShare.ReadWrite | FileShare.Delete,
+        };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var stream = new FileStream(path, options);
+        _length = stream.Length;
+        _writer = new StreamWriter(stream, Utf8, 16 * 1024);
+    }
+
+    void Rotate()
+    {
+        FlushWriter();
+        _writer!.Dispose();
+        _writer = null;
+        MoveAside(_path!);
+        Open(_path!);
+    }
+
+    static void MoveAside(string path) => File.Move(path, path + ".1", overwrite: true);
+
+    // "yyyy-MM-ddTHH:mm:ss.fffZ", written digit by digit: formatting through a pattern would make a string per line.
+    internal static int Stamp(DateTime t, Span<char> to)
+    {
+        int i = 0;
+        Digits(to, ref i, t.Year, 4); to[i++] = '-';
+        Digits(to, ref i, t.Month, 2); to[i++] = '-';
+        Digits(to, ref i, t.Day, 2); to[i++] = 'T';
+        Digits(to, ref i, t.Hour, 2); to[i++] = ':';
+        Digits(to, ref i, t.Minute, 2); to[i++] = ':';
+        Digits(to, ref i, t.Second, 2); to[i++] = '.';
+        Digits(to, ref i, t.Millisecond, 3); to[i++] = 'Z';
+        return i;
+    }
+
+    static void Digits(Span<char> to, ref int i, int value, int count)
+    {
+        for (int k = count - 1; k >= 0; k--, value /= 10) to[i + k] = (char)('0' + value % 10);
+        i += count;
     }
 
     static string LevelText(LogLevel level) => level switch

@@ -18,6 +18,8 @@ public static class SafeFile
     public const UnixFileMode DirectoryMode = FileMode | UnixFileMode.UserExecute;
 
     static readonly UTF8Encoding Utf8 = new(false);
+    static readonly object Gate = new();
+    static readonly List<(string Folder, string Reason)> Refused = new();
 
     /// <summary>What is at <paramref name="path"/>; a link is reported as one, not followed.</summary>
     public static FileKind KindOf(string path) => FileFacts.Of(path).Kind;
@@ -111,6 +113,39 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Refuses every write under <paramref name="folder"/> until disposed: a data directory this run could not
+    /// lock may be another copy's, so it is only read.
+    /// </summary>
+    public static IDisposable RefuseWritesUnder(string folder, string reason)
+    {
+        var entry = (Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)), reason);
+        lock (Gate) Refused.Add(entry);
+        return new Refusal(entry);
+    }
+
+    /// <summary>Why writes to <paramref name="path"/> are refused for now, or null when they are not.</summary>
+    public static string? WhyWritesRefused(string path)
+    {
+        lock (Gate)
+        {
+            if (Refused.Count == 0) return null;
+            var full = Path.GetFullPath(path);
+            foreach (var (folder, reason) in Refused)
+                if (full == folder || full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                    return reason;
+            return null;
+        }
+    }
+
+    sealed class Refusal((string, string) entry) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (Gate) Refused.Remove(entry);
+        }
+    }
+
     /// <summary>A temporary name beside <paramref name="path"/> that nothing uses yet.</summary>
     public static string NewTempPath(string path)
     {
@@ -159,7 +194,8 @@ public static class SafeFile
     }
 
     /// <summary>True when a regular file is at the path, false when nothing is; throws for anything else.</summary>
-    static bool RefuseUnwritable(string path) => FileFacts.Of(path).Kind switch
+    static bool RefuseUnwritable(string path) =>
+        WhyWritesRefused(path) is { } why ? throw new RefusedFileException(path, "is not written: " + why) : FileFacts.Of(path).Kind switch
     {
         FileKind.Missing => false,
         FileKind.Regular => true,

@@ -54,7 +54,14 @@ public sealed class Outline : Component
         {
             if (!r.IsAlive() || !r.IsActiveAndEnabled || r.Mesh is not { } mesh || !mesh.TryGetGpu(out var subMeshes)) continue;
             var model = GlSpace.Model(r.Transform.LocalToWorld);
-            for (int i = 0; i < subMeshes.Length; i++) Raylib.DrawMesh(subMeshes[i], material, model);
+            for (int i = 0; i < subMeshes.Length; i++)
+            {
+                Raylib.DrawMesh(subMeshes[i], material, model);
+                RenderContext.Recording?.Add(new RenderRecording.Op
+                {
+                    Kind = RenderRecording.Kind.Outline, Mesh = subMeshes[i], Matrix = model, Color = material.Maps[0].Color, Lighting = OutlineWidth,
+                });
+            }
         }
         Rlgl.SetCullFace(1);
     }

@@ -9,6 +9,9 @@ namespace Engine.Rendering;
 /// </summary>
 internal sealed unsafe class RenderContext
 {
+    /// <summary>When set, every draw of every pass is also written here (benchmarks).</summary>
+    internal static RenderRecording? Recording;
+
     public Camera Camera = null!;
     public Vector3 CameraPosition, CameraRight, CameraUp, CameraForward;
     float _lighting = -1, _fogging = -1, _worldTile = -1;
@@ -39,6 +42,12 @@ internal sealed unsafe class RenderContext
         SetVec3(lit, GpuResources.LitFogColor, Rgb(RenderSettings.FogColor));
         var range = new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
         Raylib.SetShaderValue(lit, GpuResources.LitFogRange, range, ShaderUniformDataType.Vec2);
+        Recording?.Add(new RenderRecording.Op
+        {
+            Kind = RenderRecording.Kind.Camera, Matrix = Rlgl.GetMatrixProjection(), View = Rlgl.GetMatrixModelview(),
+            A = Vector3.Normalize(dir), B = lightColor, C = Rgb(RenderSettings.AmbientColor), D = GlSpace.Point(CameraPosition),
+            E = Rgb(RenderSettings.FogColor), Range = range,
+        });
         _fogOn = RenderSettings.Fog;
         _lighting = _fogging = _worldTile = -1;
     }
@@ -66,6 +75,11 @@ internal sealed unsafe class RenderContext
         m.Maps[0].Color = material.Color.ToRaylib();
         m.Maps[0].Texture = material.Texture is not null && material.Texture.TryGetGpu(out var tex) ? tex : GpuResources.White;
         Raylib.DrawMesh(mesh, m, model);
+        Recording?.Add(new RenderRecording.Op
+        {
+            Kind = RenderRecording.Kind.Mesh, Mesh = mesh, Matrix = model, Color = m.Maps[0].Color, Texture = m.Maps[0].Texture,
+            Lighting = lighting, Fogging = fogging, Tile = tile,
+        });
     }
 
     /// <summary>
@@ -77,15 +91,21 @@ internal sealed unsafe class RenderContext
         uint id = texture is not null && texture.TryGetGpu(out var tex) ? tex.Id : GpuResources.White.Id;
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
+        Recording?.Add(new RenderRecording.Op { Kind = RenderRecording.Kind.BeginQuads, Texture = new Texture2D { Id = id } });
     }
 
     /// <summary>Starts untextured triangles (three vertices each).</summary>
-    public static void BeginTriangles() => Rlgl.Begin(DrawMode.Triangles);
+    public static void BeginTriangles()
+    {
+        Rlgl.Begin(DrawMode.Triangles);
+        Recording?.Add(RenderRecording.Kind.BeginTriangles);
+    }
 
     public static void End()
     {
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Recording?.Add(RenderRecording.Kind.End);
     }
 
     public static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Raylib_cs.Color ca, Raylib_cs.Color cb, Raylib_cs.Color cc, Raylib_cs.Color cd)
@@ -102,8 +122,35 @@ internal sealed unsafe class RenderContext
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        Recording?.Add(new RenderRecording.Op { Kind = RenderRecording.Kind.Vertex, A = p, Color = color, U = u, V = v });
     }
 
     /// <summary>Makes room in the batch for <paramref name="vertices"/> more vertices.</summary>
-    public static void Reserve(int vertices) => Rlgl.CheckRenderBatchLimit(vertices);
+    public static void Reserve(int vertices)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
+        Recording?.Add(new RenderRecording.Op { Kind = RenderRecording.Kind.Reserve, Count = vertices });
+    }
+
+    /// <summary>Sends the batch so far to the GPU.</summary>
+    public static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Recording?.Add(RenderRecording.Kind.Flush);
+    }
+
+    /// <summary>A render state change, noted for a recording.</summary>
+    public static void State(RenderRecording.Kind change)
+    {
+        switch (change)
+        {
+            case RenderRecording.Kind.DepthMaskOff: Rlgl.DisableDepthMask(); break;
+            case RenderRecording.Kind.DepthMaskOn: Rlgl.EnableDepthMask(); break;
+            case RenderRecording.Kind.DepthTestOff: Rlgl.DisableDepthTest(); break;
+            case RenderRecording.Kind.DepthTestOn: Rlgl.EnableDepthTest(); break;
+            case RenderRecording.Kind.CullingOff: Rlgl.DisableBackfaceCulling(); break;
+            case RenderRecording.Kind.CullingOn: Rlgl.EnableBackfaceCulling(); break;
+        }
+        Recording?.Add(change);
+    }
 }

@@ -112,16 +112,17 @@ internal sealed class RenderWorld
         if (sky && RenderSettings.SkyboxMaterial is null) DrawSkyGradient(cam);
         DrawOutlines(mask);
         // Blended things (ribbons, billboards, glass) are seen from both sides and do not hide what is behind them.
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        RenderContext.State(RenderRecording.Kind.DepthMaskOff);
+        RenderContext.State(RenderRecording.Kind.CullingOff);
         DrawRenderers(mask, blended: true);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        RenderContext.Flush();
+        RenderContext.State(RenderRecording.Kind.CullingOn);
         DrawShapes(cam, mask);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        RenderContext.Flush();
+        RenderContext.State(RenderRecording.Kind.DepthMaskOn);
 
         Raylib.EndMode3D();
+        RenderContext.Recording?.Add(RenderRecording.Kind.EndCamera);
         if (toTexture) Raylib.EndTextureMode();
     }
 
@@ -134,11 +135,14 @@ internal sealed class RenderWorld
         {
             case CameraClearFlags.Skybox:
                 Raylib.ClearBackground(RenderSettings.SkyHorizonColor.ToRaylib());
+                RenderContext.Recording?.Add(new RenderRecording.Op { Kind = RenderRecording.Kind.ClearColor, Color = RenderSettings.SkyHorizonColor.ToRaylib() });
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(cam.BackgroundColor.ToRaylib());
+                RenderContext.Recording?.Add(new RenderRecording.Op { Kind = RenderRecording.Kind.ClearColor, Color = cam.BackgroundColor.ToRaylib() });
                 break;
             case CameraClearFlags.DepthOnly:
+                RenderContext.Recording?.Add(RenderRecording.Kind.ClearDepth);
                 // glClear honours the colour mask: this clears depth alone.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.ColorMask(false, false, false, false);
@@ -157,13 +161,13 @@ internal sealed class RenderWorld
     // A textured sphere around the eye, drawn first with no depth so the world covers it.
     void DrawSkyMaterial(Camera cam, Material material)
     {
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        RenderContext.State(RenderRecording.Kind.DepthMaskOff);
+        RenderContext.State(RenderRecording.Kind.DepthTestOff);
+        RenderContext.State(RenderRecording.Kind.CullingOff);
         _context.DrawMesh(GpuResources.SkySphere, material, SkyModel(cam), plain: true);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
+        RenderContext.State(RenderRecording.Kind.CullingOn);
+        RenderContext.State(RenderRecording.Kind.DepthTestOn);
+        RenderContext.State(RenderRecording.Kind.DepthMaskOn);
     }
 
     // The gradient sits at the far plane and is drawn after the opaque world, where nothing covers it.
@@ -173,12 +177,20 @@ internal sealed class RenderWorld
         SetRgb(sky, GpuResources.SkyTop, RenderSettings.SkyTopColor);
         SetRgb(sky, GpuResources.SkyHorizon, RenderSettings.SkyHorizonColor);
         SetRgb(sky, GpuResources.SkyBottom, RenderSettings.SkyBottomColor);
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(GpuResources.SkyCube, GpuResources.SkyMaterial, SkyModel(cam));
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+        RenderContext.State(RenderRecording.Kind.DepthMaskOff);
+        RenderContext.State(RenderRecording.Kind.CullingOff);
+        var model = SkyModel(cam);
+        Raylib.DrawMesh(GpuResources.SkyCube, GpuResources.SkyMaterial, model);
+        RenderContext.Recording?.Add(new RenderRecording.Op
+        {
+            Kind = RenderRecording.Kind.SkyGradient, Matrix = model,
+            A = Rgb(RenderSettings.SkyTopColor), B = Rgb(RenderSettings.SkyHorizonColor), C = Rgb(RenderSettings.SkyBottomColor),
+        });
+        RenderContext.State(RenderRecording.Kind.CullingOn);
+        RenderContext.State(RenderRecording.Kind.DepthMaskOn);
     }
+
+    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     static void SetRgb(Shader s, int loc, Color c) => Raylib.SetShaderValue(s, loc, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
 
@@ -203,11 +215,24 @@ internal sealed class RenderWorld
         }
     }
 
+    static void SetProjection(Matrix4x4 projection)
+    {
+        Rlgl.SetMatrixProjection(projection);
+        RenderContext.Recording?.Add(new RenderRecording.Op { Kind = RenderRecording.Kind.Projection, Matrix = projection });
+    }
+
+    /// <summary>Both render passes, as the render hooks run them (benchmarks draw a held frame again with it).</summary>
+    internal void RenderPasses()
+    {
+        RenderWorldPass();
+        RenderOverlayPass();
+    }
+
     void DrawShapes(Camera cam, int mask)
     {
         if (Drawers.Count == 0) return;
-        Rlgl.SetMatrixProjection(Projection(cam, ShapeDepthBias));
-        Rlgl.DisableBackfaceCulling();
+        SetProjection(Projection(cam, ShapeDepthBias));
+        RenderContext.State(RenderRecording.Kind.CullingOff);
         Drawer.Active = _context;
         try
         {
@@ -222,9 +247,9 @@ internal sealed class RenderWorld
         finally
         {
             Drawer.Active = null;
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetMatrixProjection(Projection(cam, 0f));
+            RenderContext.Flush();
+            RenderContext.State(RenderRecording.Kind.CullingOn);
+            SetProjection(Projection(cam, 0f));
         }
     }
 }

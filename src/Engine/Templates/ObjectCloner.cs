@@ -15,8 +15,41 @@ internal sealed class ObjectCloner
     readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
     readonly List<(Component From, Component To)> _components = new();
     readonly List<SceneObject> _inner = new(); // copied objects below the roots
+    readonly List<SceneObject> _roots = new();
+    readonly SceneObject[] _one = new SceneObject[1];
 
     ObjectCloner() { }
+
+    // Copying in play (zombies, pickups, effects) reuses cloners and their tables: a copy made while another is
+    // being woken takes a cloner of its own.
+    [ThreadStatic] static Stack<ObjectCloner>? _spare;
+
+    static Stack<ObjectCloner> Spare => _spare ??= new Stack<ObjectCloner>();
+
+    static ObjectCloner Take() => Spare.Count > 0 ? Spare.Pop() : new ObjectCloner();
+
+    void Release()
+    {
+        _map.Clear();
+        _components.Clear();
+        _inner.Clear();
+        _roots.Clear();
+        _one[0] = null!;
+        if (Spare.Count < 4) Spare.Push(this);
+    }
+
+    /// <summary>Copies one tree like <see cref="Instantiate"/> and returns the copy of <paramref name="wanted"/> (the root or one of its components).</summary>
+    public static object InstantiateOne(SceneObject original, object wanted, Transform? parent, bool worldPositionStays)
+    {
+        var cloner = Take();
+        try
+        {
+            cloner._one[0] = original;
+            cloner.Place(cloner._one, parent, worldPositionStays, cloneSuffix: true);
+            return cloner._map[wanted];
+        }
+        finally { cloner.Release(); }
+    }
 
     /// <summary>Copies <paramref name="originals"/>, places the copies (under <paramref name="parent"/> or at the root of the
     /// active scene) and wakes them inside this call. Returns the map from original to copy for component lookups.</summary>
@@ -24,7 +57,13 @@ internal sealed class ObjectCloner
         bool worldPositionStays, bool cloneSuffix)
     {
         var cloner = new ObjectCloner();
-        var copies = cloner.BuildDormant(originals);
+        cloner.Place(originals, parent, worldPositionStays, cloneSuffix);
+        return cloner._map;
+    }
+
+    void Place(IReadOnlyList<SceneObject> originals, Transform? parent, bool worldPositionStays, bool cloneSuffix)
+    {
+        var copies = BuildDormant(originals);
         var target = EngineLoop.Current.Scenes.ActiveSceneOrKept;
         for (int i = 0; i < copies.Count; i++)
         {
@@ -41,8 +80,7 @@ internal sealed class ObjectCloner
                 if (worldPositionStays) KeepWorldPose(originals[i].Transform, copy.Transform);
             }
         }
-        cloner.Wake(copies);
-        return cloner._map;
+        Wake(copies);
     }
 
     /// <summary>A dormant copy of <paramref name="original"/> (nested templates while a template is built).</summary>
@@ -55,15 +93,16 @@ internal sealed class ObjectCloner
 
     List<SceneObject> BuildDormant(IReadOnlyList<SceneObject> originals)
     {
-        var roots = new List<SceneObject>(originals.Count);
+        var roots = _roots;
         try
         {
-            foreach (var original in originals)
+            for (int i = 0; i < originals.Count; i++)
             {
+                var original = originals[i];
                 if (EngineObject.IsNone(original)) throw new ArgumentNullException(nameof(originals), "Cannot copy an object that is none.");
                 roots.Add(CopyObject(original, null));
             }
-            foreach (var (from, to) in _components) CopyFields(from, to);
+            for (int i = 0; i < _components.Count; i++) CopyFields(_components[i].From, _components[i].To);
             return roots;
         }
         catch
@@ -95,8 +134,9 @@ internal sealed class ObjectCloner
             _map[c] = copy;
             _components.Add((c, copy));
         }
-        foreach (var child in ft)
-            if (!child.SceneObject.DestroyRequested) CopyObject(child.SceneObject, to.Transform);
+        var children = ft.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].SceneObject.DestroyRequested) CopyObject(children[i].SceneObject, to.Transform);
         return to;
     }
 
@@ -155,11 +195,11 @@ internal sealed class ObjectCloner
     void Wake(List<SceneObject> roots)
     {
         // Below a suspended root nothing wakes, so the inner objects resume first and each root then wakes its tree.
-        foreach (var o in _inner) o.Resume();
-        foreach (var r in roots) r.Resume();
+        for (int i = 0; i < _inner.Count; i++) _inner[i].Resume();
+        for (int i = 0; i < roots.Count; i++) roots[i].Resume();
         var loop = EngineLoop.Current;
-        foreach (var (_, c) in _components)
-            if (!c.DestroyRequested) loop.NotifyComponentAdded(c);
+        for (int i = 0; i < _components.Count; i++)
+            if (!_components[i].To.DestroyRequested) loop.NotifyComponentAdded(_components[i].To);
     }
 
     static void KeepWorldPose(Transform original, Transform copy)

@@ -13,15 +13,13 @@ public static class Objects
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false)
     {
         if (EngineObject.IsNone(original)) throw new ArgumentNullException(nameof(original), "Cannot instantiate an object that is none.");
-        var map = ObjectCloner.Instantiate([original], parent, worldPositionStays, cloneSuffix: true);
-        return (SceneObject)map[original];
+        return (SceneObject)ObjectCloner.InstantiateOne(original, original, parent, worldPositionStays);
     }
 
     /// <summary>Copies the object of <paramref name="original"/> (see above) and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : Component
     {
         if (EngineObject.IsNone(original)) throw new ArgumentNullException(nameof(original), "Cannot instantiate an object that is none.");
-        var map = ObjectCloner.Instantiate([original.SceneObject], parent, worldPositionStays, cloneSuffix: true);
-        return (T)map[original];
+        return (T)ObjectCloner.InstantiateOne(original.SceneObject, original, parent, worldPositionStays);
     }
 }

@@ -133,6 +133,43 @@ public class LogTests
         Assert.StartsWith("9:5:7.42 0(0) window show ID=ControlWindow ", kept);
     }
 
+    [Theory]
+    [InlineData(LogLines.MaxHistoryChars / 2)]
+    [InlineData(LogLines.MaxHistoryChars * 3)]
+    public void A_line_longer_than_the_history_keeps_its_newest_part(int length)
+    {
+        using var capture = new LogCapture(Morning);
+        ClearHistories();
+        Log.Info("an earlier line");
+        var message = new string('x', length - 4) + "tail";
+        Log.Info(message);
+
+        string kept = Log.GetHistory();
+        Assert.Equal(LogLines.MaxHistoryChars / 2, kept.Length);
+        Assert.EndsWith("xxxtail\n", kept);
+        // The platform log still gets the whole line; a shorter one after it trims the history as usual.
+        Assert.Equal(length + "9:5:7.42 0(0) \n".Length, capture.Lines[1].Text.Length);
+        Log.Info("next");
+        Assert.EndsWith("tail\n9:5:7.42 0(0) next\n", Log.GetHistory());
+    }
+
+    [Fact]
+    public void Interpolated_messages_read_as_their_plain_text()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        using var capture = new LogCapture(Morning);
+        var window = new Engine.SceneObject("MainWindow").AddComponent<Engine.Audio.AudioListener>();
+        int index = 3;
+        float scale = 1.5f;
+        Log.Debug($"window show ID={window}, sibling_index={index}, scale={scale}, note={(string?)null}");
+        Log.Warn($"{new string('w', 20_000)}|{index}");
+        PlatformLog.Info($"Close {window.GetType().Name}");
+
+        Assert.Equal("9:5:7.42 0(0) window show ID=MainWindow (AudioListener), sibling_index=3, scale=1.5, note=\n", capture.Lines[0].Text);
+        Assert.Equal((LogLevel.Warning, "9:5:7.42 0(0) " + new string('w', 20_000) + "|3\n"), capture.Lines[1]);
+        Assert.Equal((LogLevel.Info, "Close AudioListener"), capture.Lines[2]);
+    }
+
     static void ClearHistories()
     {
         Log.history.Clear();

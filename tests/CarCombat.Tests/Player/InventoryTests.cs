@@ -7,7 +7,11 @@ public sealed class InventoryTests : IDisposable
     readonly PlayerWorld _world = new();
     readonly Inventory _inventory = new();
 
-    public InventoryTests() => _inventory.Load(new DataGame());
+    public InventoryTests()
+    {
+        _inventory.UseItems(TestCatalogue.Items());
+        _inventory.Load(new DataGame());
+    }
 
     public void Dispose() => _world.Dispose();
 

@@ -14,7 +14,7 @@ public sealed class LevelRewardProgressionTests : IDisposable
 
     public LevelRewardProgressionTests()
     {
-        ItemCatalog.Store = _store;
+        Save.Inventory.UseItems(_store);
         Save.Inventory.Load(new DataGame());
         Save.Progress.Load(new DataGame());
     }

@@ -11,7 +11,7 @@ public sealed class MarketTests : IDisposable
 
     public MarketTests()
     {
-        ItemCatalog.Store = _store;
+        Save.Inventory.UseItems(_store);
         Save.Inventory.Load(new DataGame());
         _market = new Market(_store, EconomyCatalogue.MarketAlias);
     }

@@ -100,7 +100,7 @@ public sealed class PersisterTests : IDisposable
     }
 
     [Fact]
-    public void A_write_creates_the_folder_logs_and_leaves_only_the_save_with_a_new_temporary_name_each_time()
+    public void A_write_creates_the_folder_logs_and_leaves_only_the_save_and_its_backup_with_a_new_temporary_name_each_time()
     {
         var ops = new FaultFileOps();
         FileOps.Current = ops;
@@ -109,7 +109,7 @@ public sealed class PersisterTests : IDisposable
         var second = Persister.SaveToFile(Fresh(), _file, Secret);
 
         Assert.True(first.IsOk() && second.IsOk());
-        Assert.Equal(new[] { "game.dat" }, _world.Files());
+        Assert.Equal(new[] { "game.dat", "game.dat.bak" }, _world.Files());
         Assert.True(log.Contains(LogLevel.Info, "Saved to file: " + _file + ", OK, " + first.Bytes + " bytes"));
         var created = ops.Ops.FindAll(o => o.StartsWith("Create ", StringComparison.Ordinal));
         Assert.Equal(2, created.Count);

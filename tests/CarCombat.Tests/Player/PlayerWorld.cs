@@ -24,7 +24,7 @@ sealed class PlayerWorld : IDisposable
         Preferences.Store = Prefs;
         DeviceInfo.OverrideUniqueId(DeviceId);
         FileOps.Current = FileOps.Real;
-        ItemCatalog.Store = TestCatalogue.Items();
+        Save.Inventory.UseItems(TestCatalogue.Items());
         GameSettings.Load(levels ?? TestCatalogue.Levels(), buffs ?? TestCatalogue.Buffs());
         SaveDir = Path.Combine(_dir.Path, "saves");
         DataFile = Path.Combine(SaveDir, "game.dat");
@@ -63,7 +63,7 @@ sealed class PlayerWorld : IDisposable
         FileOps.Current = FileOps.Real;
         DeviceInfo.OverrideUniqueId(null);
         Preferences.Store = null!;
-        ItemCatalog.Store = null;
+        Save.Inventory.UseItems(null);
         _dir.Dispose();
     }
 }

@@ -13,8 +13,10 @@ namespace CarCombat.Tests.Player;
 /// </summary>
 public sealed class SaveFaultInjectionTests : IDisposable
 {
-    // The file operations of a successful save: name check, create, write, flush, rename.
-    const int SaveOps = 5;
+    // The file operations of a successful save: name check, create, write, flush, the old save to the backup
+    // (when there is one), the new one in its place.
+    const int FirstSaveOps = 5, SaveOps = 6;
+    static readonly string[] SaveAndBackup = { "game.dat", "game.dat.bak" };
     const uint SavedCoins = 10, NewCoins = 20;
 
     readonly PlayerWorld _world = new();
@@ -40,14 +42,14 @@ public sealed class SaveFaultInjectionTests : IDisposable
         Assert.Contains(_world.Coins, allowedCoins);
         // The run goes on and its next save tidies up.
         Assert.True(_world.SaveGame().IsOk());
-        Assert.Equal(new[] { "game.dat" }, _world.Files());
+        Assert.Equal(SaveAndBackup, _world.Files());
     }
 
     public static TheoryData<bool, int> CrashPoints()
     {
         var data = new TheoryData<bool, int>();
         foreach (var first in new[] { false, true })
-            for (int op = 0; op < SaveOps; op++) data.Add(first, op);
+            for (int op = 0; op < (first ? FirstSaveOps : SaveOps); op++) data.Add(first, op);
         return data;
     }
 
@@ -247,7 +249,7 @@ public sealed class SaveFaultInjectionTests : IDisposable
         b.Join();
 
         Assert.Equal(0, failures);
-        Assert.Equal(new[] { "game.dat" }, _world.Files());
+        Assert.Equal(SaveAndBackup, _world.Files());
         Assert.Equal(LoadOrCreateStatus.LOAD, _world.StartUp().Status);
         Assert.Contains(_world.Coins, new uint[] { 111, 222 });
     }

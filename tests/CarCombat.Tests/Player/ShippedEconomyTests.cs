@@ -14,7 +14,7 @@ public sealed class ShippedEconomyTests : IDisposable
     public ShippedEconomyTests()
     {
         _store.Load(new MemoryStream(ShippedBundle.Bytes(), writable: false));
-        ItemCatalog.Store = _store;
+        Save.Inventory.UseItems(_store);
         Save.Inventory.Load(new DataGame());
         Save.Progress.Load(new DataGame());
     }
@@ -34,7 +34,7 @@ public sealed class ShippedEconomyTests : IDisposable
         Assert.NotEmpty(market.Sections);
         foreach (var section in market.Sections)
             foreach (var item in section.Shop.Items)
-                Assert.NotNull(ItemCatalog.Find(item.itemAmount.protoId));
+                Assert.NotNull(Save.Inventory.FindItem(item.itemAmount.protoId));
 
         Assert.True(new LevelRewardProgression(_store, LevelRewardProgression.DefaultAlias).HasReward);
 
@@ -44,7 +44,7 @@ public sealed class ShippedEconomyTests : IDisposable
         // The calendar shows a 3 x 3 grid of days.
         Assert.True(daily.DaysCount >= 9);
         for (int day = 0; day < daily.DaysCount; day++)
-            Assert.NotNull(ItemCatalog.Find(daily.GetItemForTheDay(day).item.protoId));
+            Assert.NotNull(Save.Inventory.FindItem(daily.GetItemForTheDay(day).item.protoId));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class TimeRewardTests : IDisposable
 
     public TimeRewardTests()
     {
-        ItemCatalog.Store = _store;
+        Save.Inventory.UseItems(_store);
         Save.Inventory.Load(new DataGame());
         _clock = _world.NewClock();
         Assert.True(_world.Pump(() => _clock.IsAvailable));

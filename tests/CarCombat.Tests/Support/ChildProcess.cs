@@ -11,6 +11,7 @@ public static class ChildProcess
     static readonly Dictionary<string, Func<string[], int>> Scenes = new()
     {
         [App.WinKillTests.SceneName] = App.WinKillTests.RunChild,
+        [App.QuitSignalTests.SceneName] = App.QuitSignalTests.RunChild,
     };
 
     public static int Main(string[] args) =>

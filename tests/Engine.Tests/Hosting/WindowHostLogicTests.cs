@@ -29,8 +29,8 @@ public class PointerButtonLatchTests
 
 public class DisplayCheckTests
 {
-    // Installed libraries are named; "-" stands for none. A display answers unless it is ":dead"; OpenGL is
-    // offered unless the display is ":nogl".
+    // Installed libraries are named; "-" stands for none. A display answers unless it is ":dead"; it offers
+    // OpenGL 3.3 unless it is ":nogl" (no driver) or ":old" (an older OpenGL only).
     [Theory]
     [InlineData(null, null, true, "libX11.so.6 libGLX.so.0", "DISPLAY is not set")]
     [InlineData(null, "wayland-0", true, "libX11.so.6 libGLX.so.0", "needs XWayland")]
@@ -38,6 +38,7 @@ public class DisplayCheckTests
     [InlineData(":dead", null, true, "libX11.so.6 libGLX.so.0", "The display :dead does not answer")]
     [InlineData(":0", null, true, "libX11.so.6", "neither libGLX.so.0 nor libGL.so.1 loads")]
     [InlineData(":nogl", null, true, "libX11.so.6 libGL.so.1", "libGL.so.1 loads but no driver makes a context")]
+    [InlineData(":old", null, true, "libX11.so.6 libGLX.so.0", "offers OpenGL below 3.3 through libGLX.so.0")]
     [InlineData(":0", "wayland-0", true, "libX11.so.6 libGL.so.1", null)]
     [InlineData(":0", null, true, "libX11.so.6 libGLX.so.0 libGL.so.1", null)]
     [InlineData(null, null, false, "-", null)]
@@ -46,7 +47,7 @@ public class DisplayCheckTests
         var libraries = installed.Split(' ');
         string? glAsked = null;
         var result = DisplayCheck.Problem(display, wayland, linux, libraries.Contains, d => d != ":dead",
-            gl => { glAsked = gl; return display != ":nogl"; });
+            gl => { glAsked = gl; return display switch { ":nogl" => DisplayCheck.Gl.NoDriver, ":old" => DisplayCheck.Gl.BelowRequired, _ => DisplayCheck.Gl.Ready }; });
         if (problem is null) Assert.Null(result);
         else Assert.Contains(problem, result);
         // OpenGL is asked of the first library that loads, in the window layer's order.

@@ -36,9 +36,6 @@ public class FilePreferenceStoreTests
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"ints\": {\"a\": \"text\"}}")]
-    [InlineData("{\"ints\": {\"a\": 1.5}}")]
-    [InlineData("{\"strings\": []}")]
     public void A_damaged_file_is_set_aside_with_a_warning_and_the_store_starts_empty(string content)
     {
         using var dir = new TempFolder();
@@ -54,6 +51,31 @@ public class FilePreferenceStoreTests
         Assert.True(log.Contains(LogLevel.Warning, "damaged"));
         Assert.Equal(content, File.ReadAllText(path + FilePreferenceStore.DamagedSuffix));
         Assert.Equal(PreferenceValue.Of(2), Get(new FilePreferenceStore(path), "a"));
+    }
+
+    [Theory]
+    [InlineData("\"ints\": {\"sound_status\": 1, \"a\": \"text\"}", "a")]
+    [InlineData("\"ints\": {\"sound_status\": 1, \"a\": 1.5}", "a")]
+    [InlineData("\"ints\": {\"sound_status\": 1}, \"strings\": [\"x\"]", "strings")]
+    [InlineData("\"ints\": {\"sound_status\": 1, \"a\": 99999999999}", "a")]
+    [InlineData("\"ints\": {\"sound_status\": 1}, \"strings\": {\"a\": 5}", "a")]
+    public void One_value_of_the_wrong_kind_is_dropped_alone(string sections, string bad)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, "{" + sections + ", \"floats\": {\"volume\": 0.5}}");
+        using var log = PlatformLog.Capture();
+
+        var store = new FilePreferenceStore(path);
+
+        Assert.Equal(PreferenceValue.Of(1), Get(store, "sound_status"));
+        Assert.Equal(PreferenceValue.Of(0.5f), Get(store, "volume"));
+        Assert.False(store.HasKey("a"));
+        Assert.True(log.Contains(LogLevel.Warning, "\"" + bad + "\""));
+        Assert.False(File.Exists(path + FilePreferenceStore.DamagedSuffix));
+        store.Set("a", PreferenceValue.Of(2));
+        Assert.True(store.Save());
+        Assert.Equal(PreferenceValue.Of(1), Get(new FilePreferenceStore(path), "sound_status"));
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Zentrova.Config;
 namespace Zentrova.KYV.Core;
 
 /// <summary>A second store for tools and the editor, built lazily over the same bundle resource.</summary>
+// Static by design: the tools' lazily built second store; the game itself reads only the application root's.
 public static class ConfigsHelper
 {
     public const string BUNDLE_PATH = "ext_config/configs/packed_bundle";

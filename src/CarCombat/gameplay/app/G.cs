@@ -23,7 +23,11 @@ public class G : Singleton<G>
     public const string WindowsPath = "Main/Windows";
     public const string GamePath = "Main/Game";
 
-    public Configs? Configs { get; private set; }
+    public Configs? Configs { get; internal set; }
+
+    /// <summary>The application root's configuration store, for models made after start-up; fails before it is loaded.</summary>
+    public static Configs Store =>
+        Instance?.Configs ?? throw new InvalidOperationException("The application root has no configuration store yet.");
     public WindowsController? Windows { get; internal set; }
     public GameLoop? Game { get; internal set; }
 
@@ -129,13 +133,16 @@ public class G : Singleton<G>
     /// <summary>Loads the save file into the persistent objects, or starts a new game when there is none to read.</summary>
     public void LoadGameState()
     {
-        ItemCatalog.Store = Configs;
+        Save.Inventory.UseItems(Configs);
         _gameData = new GameData(Settings.VERSION);
         _gameData.UnregisterPersistentStructures();
         _gameData.RegisterPersistentStructures(new IPersistent[] { TimeRewards.Offline, TimeRewards.Daily, Save.Progress, Save.Inventory, Save.Buffs });
         _gameData.TryLoadOrCreateNew();
         StarterCar.Grant(Save.Inventory);
     }
+
+    /// <summary>What the player has not been told yet about the saves, or null (see <see cref="GameData.TakeNotice"/>).</summary>
+    public string? TakeSaveNotice() => _gameData?.TakeNotice();
 
     /// <summary>Writes the save file; false when that failed (or before the game state exists).</summary>
     public bool SaveGameState()

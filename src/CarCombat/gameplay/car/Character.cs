@@ -63,9 +63,6 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
     /// <summary>Why the car was destroyed; Unknown while it lives or when nothing said.</summary>
     public DeathCause DeathCause { get; private set; }
 
-    /// <summary>Where opponent names come from in tests; the application root's store otherwise.</summary>
-    internal static Configs? ConfigsOverride;
-
     public event Action<DamageInfo>? OnTakeDamage;
     public event Action<DamageInfo>? OnGetHit;
     public event Action<DamageInfo>? OnDealDamage;
@@ -139,7 +136,7 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
 
     void DrawOpponent()
     {
-        var configs = ConfigsOverride ?? Singleton<G>.Instance?.Configs ?? ItemCatalog.Store;
+        var configs = Singleton<G>.Instance?.Configs;
         if (configs is null)
         {
             Log.Warn("No configuration store to draw an opponent name from");

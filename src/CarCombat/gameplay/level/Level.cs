@@ -48,7 +48,7 @@ public class Level : Component
     public event Action? OnVictory;
     public event Action? OnLose;
 
-    public ZombieSpawner? ZombieSpawner { get; private set; }
+    public ZombieSpawner? ZombieSpawner { get; internal set; }
 
     public Character? Player => CharactersContainer.AllCharacters.Count > 0 ? CharactersContainer.AllCharacters[0] : null;
     public bool IsFinished => _finished;
@@ -63,7 +63,6 @@ public class Level : Component
         Sound.Play("bgrMenu");
         SpawnCharacters();
         ZombieSpawner = GetComponentInChildren<ZombieSpawner>(true);
-        LinkWorld();
         _controlManager = new ControlQueueManager(CharactersContainer, CreateHumanControl, ZombieSpawner);
 
         CameraManager.SetTarget(CharactersContainer.AllCharacters[0].GetOrCreateFollowTarget().Transform, true);
@@ -227,14 +226,12 @@ public class Level : Component
         if (zombie.IsAlive()) CameraManager.TargetGroup?.RemoveMember(zombie.Transform);
     }
 
-    // The field objects reach the level in play through these links; a destroyed level gives none.
-    void LinkWorld()
-    {
-        WorldLinks.LevelObject = () => this.IsAlive() ? Transform : null;
-        WorldLinks.Zombies = () => this.IsAlive() ? ZombieSpawner.OrNull()?.AllZombies : null;
-        WorldLinks.PlayerCar = () => this.IsAlive() ? Player : null;
-        WorldLinks.CreditEarnedCoins = amount => Session.OrNull()?.AddEarnedCoins(amount);
-    }
+    /// <summary>The level a field object (a car, a pickup, a zombie, loot) stands in: it or one of its parents; none outside a level.</summary>
+    public static Level? Of(Component part) => part.IsAlive() ? part.GetComponentInParent<Level>(true) : null;
+
+    /// <summary>An effect or loot object from a template, placed under the object of <paramref name="level"/> (the scene root without one).</summary>
+    public static T CreateUnder<T>(Level? level, T template) where T : Component =>
+        Objects.Instantiate(template, level.OrNull()?.Transform, false);
 
     HumanControl CreateHumanControl()
     {

@@ -26,6 +26,9 @@ public class LootCoin : Component
     Engine.Tweening.Tween? _spin;
     bool _ended;
 
+    /// <summary>The counter a coin flying to the counter aims at; set by whoever makes the coin.</summary>
+    public CoinsCounterWindow? Counter { get; set; }
+
     public bool IsFlying => _move is { IsPlaying: true };
     public bool HasEnded => _ended;
 
@@ -70,7 +73,7 @@ public class LootCoin : Component
     {
         Action<float> step = target switch
         {
-            MoveTarget.PLAYER when WorldLinks.GetPlayerCar() is not null => FlyToPlayer,
+            MoveTarget.PLAYER when PlayerCar() is not null => FlyToPlayer,
             MoveTarget.PLAYER or MoveTarget.COUNTER => FlyToCounter,
             _ => throw new ArgumentOutOfRangeException(nameof(target)),
         };
@@ -83,7 +86,7 @@ public class LootCoin : Component
 
     void FlyToPlayer(float t)
     {
-        var car = WorldLinks.GetPlayerCar();
+        var car = PlayerCar();
         var goal = (car is null ? Vector3.Zero : car.Transform.Position) + Mathx.Up * PlayerAimHeight;
         Transform.Position = Vector3.Lerp(_startPos, goal, Mathx.Clamp01(t));
     }
@@ -91,13 +94,15 @@ public class LootCoin : Component
     // Each step covers a growing share of the way left, so the coin lands exactly when t reaches 1.
     void FlyToCounter(float t)
     {
-        if (WorldLinks.CoinCounter?.Invoke() is not { } counter || counter.Camera.OrNull() is not { } camera) return;
+        if (Counter.OrNull()?.Aim is not { } counter || counter.Camera.OrNull() is not { } camera) return;
         var screen = camera.WorldToScreenPoint(Transform.Position);
         var from = camera.ScreenToWorldPoint(screen);
         var goal = camera.ScreenToWorldPoint(new Vector3(counter.ScreenPoint.X, counter.ScreenPoint.Y, screen.Z));
         float a = Mathx.Clamp01(Easing.Evaluate(Ease.InOutQuad, t));
         Transform.Position = from + (goal - from) * a;
     }
+
+    Character? PlayerCar() => Level.Of(this)?.Player.OrNull();
 
     public void Move()
     {

@@ -26,8 +26,7 @@ public class LootSpawner : Component
         _count = (int)_conf.count;
     }
 
-    static Configs Store() =>
-        Singleton<G>.Instance?.Configs ?? ItemCatalog.Store ?? throw new InvalidOperationException("LootSpawner: no configuration store is set.");
+    static Configs Store() => G.Store;
 
     public void Init(ConfLootSpawn conf)
     {
@@ -60,17 +59,18 @@ public class LootSpawner : Component
     public void Spawn(ConfLootSpawn conf, Transform owner)
     {
         if (conf.items.Count == 0) return;
-        StartRoutine(SpawnItems(conf, owner, _count));
-        WorldLinks.CreditEarnedCoins?.Invoke(Mathx.RoundToInt(_lootBuffBonus * _count));
+        var level = Level.Of(this);
+        StartRoutine(SpawnItems(conf, owner, _count, level));
+        level.OrNull()?.Session.OrNull()?.AddEarnedCoins(Mathx.RoundToInt(_lootBuffBonus * _count));
     }
 
-    IEnumerator SpawnItems(ConfLootSpawn conf, Transform owner, int count)
+    IEnumerator SpawnItems(ConfLootSpawn conf, Transform owner, int count, Level? level)
     {
         for (int i = 0; i < count; i++)
         {
             var item = Store().Get<ConfLootItem>(conf.items[Rng.Range(0, conf.items.Count)]);
             var loot = Assets.Create<SceneObject>(item.template);
-            loot.Transform.SetParent(WorldLinks.GetLevelObject(), true);
+            loot.Transform.SetParent(level.OrNull()?.Transform, true);
             if (owner.IsAlive()) loot.Transform.Position = owner.Position;
             var behaviour = loot.GetComponent<LootBase>();
             if (behaviour is not null) behaviour.Target = _target;

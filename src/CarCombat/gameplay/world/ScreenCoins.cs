@@ -30,6 +30,7 @@ public class ScreenCoins : Component
             var obj = Objects.Instantiate(template, camera?.Transform, false);
             if (layer >= 0) obj.SetLayerRecursive(layer, -1);
             var coin = obj.GetComponent<LootCoin>() ?? throw new InvalidOperationException(CoinPath + " holds no coin");
+            coin.Counter = GetComponent<CoinsCounterWindow>();
             coin.Init(LootCoin.MoveTarget.COUNTER, false, false, 0f, false);
             obj.Transform.LocalPosition = new Vector3(0f, 0f, CameraDistance);
             obj.Transform.LocalScale = new Vector3(CoinScale);

@@ -68,7 +68,7 @@ public class SimpleZombie : Component, IDamageable, IKillable, ICollisionHandler
         {
             Transform.Position = spawnPos - Mathx.Up * RiseDepth;
             if (_spawnVFX is not null)
-                WorldLinks.CreateUnderLevel(_spawnVFX).Transform.Position = spawnPos + Mathx.Up * RiseVfxHeight;
+                Level.CreateUnder(Level.Of(this), _spawnVFX).Transform.Position = spawnPos + Mathx.Up * RiseVfxHeight;
         });
         seq.Append(Transform.JumpTo(spawnPos, RiseJumpPower, 1, RiseDuration));
         seq.AppendCallback(() => ChangeState(EnumZombieState.MOVING));

@@ -23,6 +23,7 @@ public class Turret : Component
 
     bool _isActivated;
     Character? _owner;
+    Level? _level;
     SimpleZombie? _target;
     float _nextShootTime;
     readonly List<SimpleZombie> _candidates = new();
@@ -38,6 +39,7 @@ public class Turret : Component
     {
         Sound.Play(PickedUpSound);
         _owner = character;
+        _level = Level.Of(character);
         _isActivated = true;
         CurrentAmmo = _maxAmmo;
     }
@@ -55,7 +57,7 @@ public class Turret : Component
 
     SimpleZombie? FindTarget()
     {
-        var zombies = WorldLinks.GetZombies();
+        var zombies = _level.OrNull()?.ZombieSpawner.OrNull()?.AllZombies;
         if (zombies is null) return null;
         _candidates.Clear();
         var position = Transform.Position;
@@ -92,10 +94,10 @@ public class Turret : Component
         var targetPos = target.Transform.Position;
         if (_shootVFX is not null)
         {
-            var vfx = WorldLinks.CreateUnderLevel(_shootVFX);
+            var vfx = Level.CreateUnder(_level, _shootVFX);
             vfx.Transform.SetPositionAndRotation(muzzle.Position, Mathx.LookRotation(Mathx.Normalized(targetPos - muzzle.Position)));
         }
-        if (_shootTrailTemplate is not null) WorldLinks.CreateUnderLevel(_shootTrailTemplate).Init(targetPos, muzzle.Position);
+        if (_shootTrailTemplate is not null) Level.CreateUnder(_level, _shootTrailTemplate).Init(targetPos, muzzle.Position);
         _shootFeddback?.Play();
         target.TakeDamage(new DamageInfo(0f, _owner, Mathx.Normalized(muzzle.Forward), targetPos, false) { Cause = DeathCause.Turret });
         _target = null;

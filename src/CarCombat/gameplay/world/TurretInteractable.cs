@@ -63,6 +63,6 @@ public class TurretInteractable : Component, IInteractable
     void SpawnEffect(ParticleEmitter? template)
     {
         if (template is null) return;
-        WorldLinks.CreateUnderLevel(template).Transform.Position = Transform.Position;
+        Level.CreateUnder(Level.Of(this), template).Transform.Position = Transform.Position;
     }
 }

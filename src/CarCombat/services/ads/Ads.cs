@@ -2,6 +2,7 @@
 /// Every advert goes through here, over one interchangeable adapter. Requests made before the adapter reports
 /// itself ready are dropped without calling back. Every request is recorded in the outbox with its placement.
 /// </summary>
+// Static by design: the advert facade over an interchangeable adapter.
 public static class Ads
 {
     public delegate void RewardFunc();

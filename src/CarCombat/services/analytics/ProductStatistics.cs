@@ -2,6 +2,7 @@ using System.Globalization;
 using Outside;
 
 /// <summary>Level progression and currency flows, reported to the analytics adapter and, for progression, to Firebase.</summary>
+// Static by design: the analytics facade over an interchangeable adapter.
 public static class ProductStatistics
 {
     static IProductSDK _sdk = new NullProductSDK();

@@ -50,7 +50,7 @@ public class TestPlayWindow : Window
     public void ShowDaily()
     {
         Close();
-        var conf = RootConfigs.Get().Get<ConfDailyReward>(TimeRewards.DailyRewardAlias);
+        var conf = G.Store.Get<ConfDailyReward>(TimeRewards.DailyRewardAlias);
         // Each opening gets a fresh reward; the one before stops following the clock.
         _daily?.Dispose();
         _daily = new DailyReward(conf);

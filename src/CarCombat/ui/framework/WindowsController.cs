@@ -345,7 +345,7 @@ public sealed class WindowsController : Component
     void OnWindowClose(Window window)
     {
         // A close is ordinary play: information, not an error.
-        PlatformLog.Info("Close " + window.GetType().Name);
+        PlatformLog.Info($"Close {window.GetType().Name}");
         if (_windows.TryGetValue(window.GetType(), out var stored) && stored == window) _windows.Remove(window.GetType());
         _visibleWindows.Remove(window);
     }
@@ -392,15 +392,38 @@ public sealed class WindowsController : Component
         _background.OffsetMax = new Vector2(100f, 100f);
     }
 
-    string ReportWindowStack()
+    WindowStackText ReportWindowStack() => new(_visibleWindows);
+
+    /// <summary>The visible windows as the hide line names them ("EMPTY" for none), written without making a text.</summary>
+    readonly struct WindowStackText(List<Window> windows) : ISpanFormattable
     {
-        if (_visibleWindows.Count == 0) return "EMPTY";
-        var sb = new StringBuilder();
-        for (int i = 0; i < _visibleWindows.Count; i++)
+        public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider)
         {
-            if (i > 0) sb.Append(", ");
-            sb.Append(_visibleWindows[i]);
+            charsWritten = 0;
+            if (windows.Count == 0) return Put("EMPTY", destination, ref charsWritten);
+            for (int i = 0; i < windows.Count; i++)
+            {
+                if (i > 0 && !Put(", ", destination, ref charsWritten)) return false;
+                if (!windows[i].TryFormat(destination[charsWritten..], out int n, format, provider)) return false;
+                charsWritten += n;
+            }
+            return true;
         }
-        return sb.ToString();
+
+        static bool Put(string text, Span<char> destination, ref int at)
+        {
+            if (!text.TryCopyTo(destination[at..])) return false;
+            at += text.Length;
+            return true;
+        }
+
+        public string ToString(string? format, IFormatProvider? provider) => ToString();
+
+        public override string ToString()
+        {
+            var sb = new StringBuilder();
+            for (int i = 0; i < windows.Count; i++) sb.Append(i > 0 ? ", " : "").Append(windows[i]);
+            return windows.Count == 0 ? "EMPTY" : sb.ToString();
+        }
     }
 }

@@ -13,6 +13,8 @@ public class MainWindow : ParameterlessWindow
     [TemplateField] protected Button? _shopButton;
     [TemplateField] protected Button? _settingsButton;
     [TemplateField] protected Text? _levelText;
+    // News about the saves (restored, started anew, saves off), shown once, until the lobby is next left.
+    [TemplateField] protected Text? _saveNotice;
 
     internal Button? PlayButton => _playButton;
 
@@ -31,6 +33,7 @@ public class MainWindow : ParameterlessWindow
     {
         if (_levelText is not null)
             _levelText.Content = string.Format(CultureInfo.InvariantCulture, LevelFormat, Save.Progress.CompletedLevels + 1);
+        ShowSaveNotice();
         TimeManager.NormalTime();
         // The lobby moves only when the player acts: the window host may draw it slowly meanwhile.
         if (EngineLoop.IsRunning) EngineLoop.Current.Screen.AtRest = true;
@@ -39,6 +42,14 @@ public class MainWindow : ParameterlessWindow
     protected override void OnHided()
     {
         if (EngineLoop.IsRunning) EngineLoop.Current.Screen.AtRest = false;
+    }
+
+    void ShowSaveNotice()
+    {
+        if (_saveNotice is null) return;
+        var notice = Singleton<G>.Instance?.TakeSaveNotice();
+        _saveNotice.Content = notice ?? "";
+        _saveNotice.Transform.Parent?.SceneObject.SetActive(notice is not null);
     }
 
     static void LaunchLevel() => Singleton<G>.Instance?.Game.OrNull()?.LaunchLevel();

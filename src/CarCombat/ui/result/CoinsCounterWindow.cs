@@ -37,7 +37,6 @@ public class CoinsCounterWindow : ParameterlessWindow
     {
         _screenCoins = SceneObject.AddComponent<ScreenCoins>();
         _gameCamera = CameraManager.Main;
-        WorldLinks.CoinCounter = CounterAim;
         // Every change of coins shows at once: shop, buffs, rewards.
         Save.Inventory.OnAmountChanged += OnItemAmountChanged;
     }
@@ -150,6 +149,9 @@ public class CoinsCounterWindow : ParameterlessWindow
         return camera.ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, depth));
     }
 
+    /// <summary>Where won coins fly on screen: the game camera and the coin picture's screen point; none without a camera.</summary>
+    public CoinCounterAim? Aim => CounterAim();
+
     CoinCounterAim? CounterAim()
     {
         if (!this.IsAlive() || GameCamera is not { } camera) return null;
@@ -167,7 +169,6 @@ public class CoinsCounterWindow : ParameterlessWindow
     protected override void OnDestroy()
     {
         Save.Inventory.OnAmountChanged -= OnItemAmountChanged;
-        if (WorldLinks.CoinCounter == CounterAim) WorldLinks.CoinCounter = null;
         if (_coinCamera.IsAlive()) Destroy(_coinCamera!.SceneObject);
     }
 }

@@ -37,12 +37,12 @@ public class CharacterReadyTests : IDisposable
         opponents.opponents.Add(new ConfOpponent { name = "Torque", flag = "flag_de" });
         var store = new Configs(AutogenBundle.Factory, AutogenBundle.TypeOf);
         store.Load(new MemoryStream(BundleWriter.Write(new List<ConfBase> { opponents })));
-        Character.ConfigsOverride = store;
+        // Opponent names come from the application root's store.
+        new SceneObject("G").AddComponent<G>().Configs = store;
     }
 
     public void Dispose()
     {
-        Character.ConfigsOverride = null;
         _world.Dispose();
     }
 

@@ -230,7 +230,7 @@ public class LevelPlayTests : IDisposable
     [InlineData("@Cars/bulldog", "Bulldog")]
     public void The_player_car_wears_the_equipped_skin_and_opponents_keep_theirs(string? equipped, string playerModel)
     {
-        ItemCatalog.Store = _world.Root.Configs;
+        Save.Inventory.UseItems(_world.Root.Configs);
         Save.Inventory.Load(new DataGame());
         if (equipped is not null)
         {

@@ -22,7 +22,7 @@ sealed class LevelWorld : IDisposable
         Root.LoadConfigs();
         Root.LoadGameSettings();
         // A win banks its coins into the inventory, which looks the coin's record up in the store.
-        ItemCatalog.Store = Root.Configs;
+        Save.Inventory.UseItems(Root.Configs);
         Save.Progress.Load(new DataGame());
         Windows = Assets.CreateImmortal<WindowsController>(G.WindowsPath);
         Windows.Init();
@@ -78,7 +78,7 @@ sealed class LevelWorld : IDisposable
     {
         Save.Progress.Load(new DataGame());
         Save.Inventory.Load(new DataGame());
-        ItemCatalog.Store = null;
+        Save.Inventory.UseItems(null);
         Sound.Reset();
         CameraManager.Reset();
         Host.Dispose();

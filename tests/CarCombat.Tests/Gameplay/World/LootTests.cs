@@ -10,18 +10,20 @@ namespace CarCombat.Tests.Gameplay.World;
 public class LootTests : IDisposable
 {
     readonly CarWorld _world = new();
-    readonly List<int> _credited = new();
+    // The level the spawners stand in, with the session that counts its earned coins.
+    readonly global::Level _level;
+    readonly Session _session;
 
     public LootTests()
     {
         Sound.Init();
-        WorldLinks.CreditEarnedCoins = _credited.Add;
+        _level = new SceneObject("Level").AddComponent<global::Level>();
+        _session = new SceneObject("Session").AddComponent<Session>();
+        _level.Session = _session;
     }
 
     public void Dispose()
     {
-        WorldLinks.CreditEarnedCoins = null;
-        ItemCatalog.Store = null;
         Sound.Reset();
         _world.Dispose();
     }
@@ -31,15 +33,16 @@ public class LootTests : IDisposable
         var item = new ConfLootItem { id = 7001, strid = "@Loot/test_coin", template = "Objects/Loot/LevelCoin" };
         var store = new Configs(AutogenBundle.Factory, AutogenBundle.TypeOf);
         store.Load(new MemoryStream(BundleWriter.Write(new List<ConfBase> { item })));
-        ItemCatalog.Store = store;
+        new SceneObject("G").AddComponent<G>().Configs = store;
         var conf = new ConfLootSpawn();
         conf.items.AddRange(items);
         return conf;
     }
 
-    static LootSpawner Spawner()
+    LootSpawner Spawner()
     {
         var obj = new SceneObject("Loot");
+        obj.Transform.SetParent(_level.Transform, false);
         return obj.AddComponent<LootSpawner>();
     }
 
@@ -55,8 +58,9 @@ public class LootTests : IDisposable
         spawner.Spawn(Conf(7001));
         _world.Seconds(0.1f * count + 0.1f);
 
-        Assert.Equal(new[] { credit }, _credited);
+        Assert.Equal(credit, _session.EarnedCoins);
         Assert.Equal(count, CountLoot());
+        foreach (var loot in Scenes.FindAll<LootCoinOnLevel>()) Assert.Same(_level.Transform, loot.Transform.Parent);
     }
 
     [Fact]
@@ -66,7 +70,7 @@ public class LootTests : IDisposable
         spawner.SetCount(3);
         spawner.Spawn(Conf());
         _world.Seconds(0.3f);
-        Assert.Empty(_credited);
+        Assert.Equal(0, _session.EarnedCoins);
         Assert.Equal(0, CountLoot());
     }
 

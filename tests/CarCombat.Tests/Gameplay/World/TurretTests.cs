@@ -12,7 +12,6 @@ public class TurretTests : IDisposable
 
     public void Dispose()
     {
-        WorldLinks.Zombies = null;
         Sound.Reset();
         _world.Dispose();
     }
@@ -25,19 +24,29 @@ public class TurretTests : IDisposable
         return pickup._turret;
     }
 
-    static SimpleZombie Zombie(Vector3 at)
+    /// <summary>A level holding the car, with a zombie spawner that has raised zombies at the given points.</summary>
+    static List<SimpleZombie> InLevelWithZombies(Character car, params Vector3[] at)
     {
-        var zombie = Assets.Create<SimpleZombie>("Objects/Zombies/Zombie");
-        zombie.Transform.Position = at;
-        return zombie;
+        var level = new SceneObject("Level").AddComponent<global::Level>();
+        car.Transform.SetParent(level.Transform, true);
+        var spawner = Objects.Instantiate(Templates.FromJson("""
+            { "name": "Zombies", "components": [ { "type": "ZombieSpawner", "fields": {
+                "_spawnedZombie": { "asset": "Objects/Zombies/Zombie" }, "_startZombiesCount": 0, "_isNeedSpawnZombie": false } } ] }
+            """)).GetComponent<ZombieSpawner>()!;
+        spawner.Transform.SetParent(level.Transform, false);
+        level.ZombieSpawner = spawner;
+        spawner._freePositions = new List<Vector3>(at);
+        var zombies = new List<SimpleZombie>();
+        for (int i = 0; i < at.Length; i++) zombies.Add(spawner.SpawnZombie()!);
+        zombies.Sort((a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
+        return zombies;
     }
 
     [Fact]
     public void Turret_shoots_a_zombie_in_range_and_its_car_takes_the_coins()
     {
         var car = _world.Spawn(Vector3.Zero);
-        var zombie = Zombie(new Vector3(3, 0, 3));
-        WorldLinks.Zombies = () => new[] { zombie };
+        var zombie = InLevelWithZombies(car, new Vector3(3, 0, 3))[0];
         var turret = Mount(car);
         int before = car.CoinInventory.CoinAmount;
         _world.Seconds(1.5f);
@@ -51,11 +60,9 @@ public class TurretTests : IDisposable
     public void Without_zombies_in_range_the_turret_keeps_its_ammunition()
     {
         var car = _world.Spawn(Vector3.Zero);
-        var far = Zombie(new Vector3(30, 0, 0));
+        var far = InLevelWithZombies(car, new Vector3(30, 0, 0))[0];
         var turret = Mount(car);
-        _world.Seconds(1f);
-        WorldLinks.Zombies = () => new[] { far };
-        _world.Seconds(1f);
+        _world.Seconds(2f);
 
         Assert.False(far.IsDead);
         Assert.False(turret.IsTargetSet);
@@ -66,9 +73,9 @@ public class TurretTests : IDisposable
     public void Shots_come_at_least_a_cooldown_apart_and_spend_nothing_with_infinite_ammunition()
     {
         var car = _world.Spawn(Vector3.Zero);
-        var zombies = new List<SimpleZombie>();
-        for (int i = 0; i < 4; i++) zombies.Add(Zombie(new Vector3(-3 + 2 * i, 0, 4)));
-        WorldLinks.Zombies = () => zombies;
+        var points = new Vector3[4];
+        for (int i = 0; i < 4; i++) points[i] = new Vector3(-3 + 2 * i, 0, 4);
+        var zombies = InLevelWithZombies(car, points);
         var turret = Mount(car, infinite: true);
         _world.Seconds(1.3f);
         int deadEarly = zombies.FindAll(z => z.IsDead).Count;

@@ -12,7 +12,6 @@ public class ZombieTests : IDisposable
 
     public void Dispose()
     {
-        WorldLinks.Zombies = null;
         Sound.Reset();
         _world.Dispose();
     }

@@ -12,7 +12,7 @@ public class DailyWindowTests : BonusWorld
     {
         var store = new Configs(AutogenBundle.Factory, AutogenBundle.TypeOf);
         store.Load(new MemoryStream(ShippedBundle.Bytes(), writable: false));
-        ItemCatalog.Store = store;
+        Save.Inventory.UseItems(store);
         var clock = new SceneObject("clock").AddComponent<NetTime>();
         var daily = new DailyReward(store.Get<ConfDailyReward>(TimeRewards.DailyRewardAlias), clock) { DayIndex = 2 };
 

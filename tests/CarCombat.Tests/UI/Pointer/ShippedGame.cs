@@ -88,7 +88,7 @@ public sealed class ShippedGame : IDisposable
         Save.Progress.Load(empty);
         Save.Inventory.Load(empty);
         Save.Buffs.Load(empty);
-        ItemCatalog.Store = null;
+        Save.Inventory.UseItems(null);
         Resources.SetRoot(null);
         if (_data is not null) _data.Dispose();
         else DataDirectory.Override(_previousData);

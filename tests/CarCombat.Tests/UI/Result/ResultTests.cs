@@ -16,7 +16,7 @@ public class ResultTests : BonusWorld
         Templates.DefineLayersFromResources();
         _root = new SceneObject("G").AddComponent<G>();
         _root.LoadConfigs();
-        ItemCatalog.Store = _root.Configs;
+        Save.Inventory.UseItems(_root.Configs);
         _root.Windows = Windows;
         _game = new SceneObject("Game").AddComponent<GameLoop>();
         _root.Game = _game;

@@ -9,11 +9,11 @@ public class WinFlowTests : IDisposable
 {
     readonly LevelWorld _world = new();
 
-    public WinFlowTests() => ItemCatalog.Store = _world.Root.Configs;
+    public WinFlowTests() => Save.Inventory.UseItems(_world.Root.Configs);
 
     public void Dispose()
     {
-        ItemCatalog.Store = null;
+        Save.Inventory.UseItems(null);
         Save.Inventory.Load(new DataGame());
         _world.Dispose();
     }

@@ -18,7 +18,7 @@ public class ShopWorld : WindowsWorld
     protected ShopWorld()
     {
         Store = BuildStore();
-        ItemCatalog.Store = Store;
+        Save.Inventory.UseItems(Store);
         Save.Inventory.Load(new DataGame());
     }
 
