@@ -54,10 +54,10 @@ public class ShopPointerTests : IDisposable
         Assert.Equal((500 - price).ToString(CultureInfo.InvariantCulture), CounterText);
 
         // A car the player cannot afford: two taps buy nothing and open no popup.
-        var dear = Tile("Hornet");
+        var dear = Tile("Titan");
         Assert.True(dear.ItemConf!.price > 500 - price);
-        Tap("Hornet");
-        Tap("Hornet");
+        Tap("Titan");
+        Tap("Titan");
         _game.Settle();
         Assert.False(_game.IsVisible<ConfirmationWindow>());
         Assert.False(Save.Inventory.IsPurchasedItem(Id(dear)));
