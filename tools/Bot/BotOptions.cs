@@ -15,4 +15,6 @@ public sealed class BotOptions
     public int BootFrames { get; init; } = 2000;
     /// <summary>When set, receives a line about every car once per game second of play.</summary>
     public Action<string>? Trace { get; init; }
+    /// <summary>How the player's turns are played: the quick bot by default.</summary>
+    public BotPace Pace { get; init; } = BotPace.Quick;
 }

@@ -31,8 +31,14 @@ public sealed record LevelResult(
     IReadOnlyList<string> Errors)
 {
     public bool Won => Outcome == LevelOutcome.Won;
+    /// <summary>The player's launches: releases with enough force to send the car.</summary>
+    public int Launches { get; init; }
+    /// <summary>For every opponent destroyed, the damaging hits it took first, in the order they fell.</summary>
+    public IReadOnlyList<int> HitsPerKill { get; init; } = Array.Empty<int>();
+    /// <summary>Health points the player's car lost.</summary>
+    public float PlayerDamageTaken { get; init; }
 
     public override string ToString() =>
-        $"level {Level} {Mode} seed {Seed}: {Outcome} after {GameSeconds:0.0} s, {Turns} turns ({PlayerTurns} the player's), " +
+        $"level {Level} {Mode} seed {Seed}: {Outcome} after {GameSeconds:0.0} s, {Turns} turns ({PlayerTurns} the player's, {Launches} launches), " +
         $"{StuckTurns} stuck, {OverdueTurns} overdue, longest gap {LongestTurnGap:0.0} s, {Falls} falls, highest car at {HighestCar:0.0}, {Escapes.Count} escapes, {CarsOffScreen} of {ViewChecks} views missing a car, player's car at least {SmallestPlayerCar:0} px, {Errors.Count} errors";
 }

@@ -11,7 +11,6 @@ sealed class LevelRun
 
     const float ArenaMargin = 0.75f;
     const float FallDepth = 2f;
-    const int DragFrames = 3;
     const float AimTolerance = 6f;
     const float MaxHoldRealSeconds = 3f;
     const float ScreenMargin = 12f;
@@ -27,6 +26,11 @@ sealed class LevelRun
     readonly Dictionary<string, int> _deaths = new();
     readonly Action _onLaunch, _onVictory, _onLose;
     readonly Action<Character> _onTurn, _onDie;
+    readonly Action<DamageInfo>[] _onHurt;
+    readonly int[] _hitsTaken;
+    readonly List<int> _killed = new();
+    int _launches;
+    float _playerDamage;
     Bounds _arena;
     float _floor;
     double _launchTime = double.NaN, _endTime = double.NaN, _lastTurn;
@@ -37,7 +41,7 @@ sealed class LevelRun
 
     Step _step;
     double _thinkUntil;
-    int _dragFrame, _holdFrames;
+    int _dragFrame, _dragFrames, _holdFrames;
     Vector2 _press, _release;
     Vector3 _aim;
 
@@ -59,6 +63,23 @@ sealed class LevelRun
         bot.Loop.Lose += _onLose;
         if (level.Turns is { } turns) turns.OnTurnStarted += _onTurn;
         foreach (var car in _cars) car.OnDie += _onDie;
+        _hitsTaken = new int[_cars.Length];
+        _onHurt = new Action<DamageInfo>[_cars.Length];
+        for (int i = 0; i < _cars.Length; i++)
+        {
+            int index = i;
+            _onHurt[i] = info => OnHurt(index, info);
+            _cars[i].OnTakeDamage += _onHurt[i];
+        }
+    }
+
+    // Every damaging hit a car takes while the level runs; the player's losses in health points.
+    void OnHurt(int index, DamageInfo info)
+    {
+        // The killing hit comes after the death, and after the level's end when it was the last.
+        if (!Launched) return;
+        _hitsTaken[index]++;
+        if (_cars[index].ControlType == ControlType.HUMAN) _playerDamage += info.Amount;
     }
 
     public bool Launched => !double.IsNaN(_launchTime);
@@ -71,15 +92,31 @@ sealed class LevelRun
         _bot.Loop.Victory -= _onVictory;
         _bot.Loop.Lose -= _onLose;
         if (_level.IsAlive() && _level.Turns is { } turns) turns.OnTurnStarted -= _onTurn;
-        foreach (var car in _cars)
-            if (car.IsAlive()) car.OnDie -= _onDie;
+        for (int i = 0; i < _cars.Length; i++)
+        {
+            if (!_cars[i].IsAlive()) continue;
+            _cars[i].OnDie -= _onDie;
+            _cars[i].OnTakeDamage -= _onHurt[i];
+        }
         if (_bot.Host.Loop.Input.PointerHeld) _bot.Host.PointerUp();
     }
 
     public LevelResult Result(uint id, EnumGameMode mode, EnumLevelType type, int seed, IReadOnlyList<string> errors) =>
         new(id, mode, type, seed, _outcome ?? LevelOutcome.TimedOut, GameSeconds, _turns, _playerTurns,
             _level.IsAlive() ? _level.Turns?.StuckTurns ?? 0 : 0, _level.IsAlive() ? _level.Turns?.OverdueTurns ?? 0 : 0, _longestGap, _falls, _escapes.ToArray(), _stuck.ToArray(), _viewChecks, _offScreen, _offScreenNotes.ToArray(), _highest, _smallestPlayerCar,
-            new Dictionary<string, int>(_deaths), errors);
+            new Dictionary<string, int>(_deaths), errors)
+        {
+            Launches = _launches,
+            HitsPerKill = HitsPerKill(),
+            PlayerDamageTaken = _playerDamage,
+        };
+
+    int[] HitsPerKill()
+    {
+        var hits = new int[_killed.Count];
+        for (int i = 0; i < hits.Length; i++) hits[i] = _hitsTaken[_killed[i]];
+        return hits;
+    }
 
     void End(LevelOutcome outcome)
     {
@@ -123,6 +160,8 @@ sealed class LevelRun
             _ => "other",
         };
         if (car.DeathCause == DeathCause.Fall) _falls++;
+        int index = Array.IndexOf(_cars, car);
+        if (car.ControlType != ControlType.HUMAN && index >= 0 && Launched) _killed.Add(index);
         _deaths[cause] = _deaths.TryGetValue(cause, out int n) ? n + 1 : 1;
     }
 
@@ -289,8 +328,8 @@ sealed class LevelRun
         {
             case Step.Waiting:
                 if (control is null || !_bot.Windows.IsWindowVisible<ControlWindow>()) return;
-                // A player takes a moment to look before aiming.
-                _thinkUntil = Time.GameTime + 0.2 + _random.NextDouble() * 0.6;
+                // A player takes a moment to look before aiming, counted from when the car's turn comes.
+                _thinkUntil = Time.GameTime + Pace.ThinkMin + _random.NextDouble() * (Pace.ThinkMax - Pace.ThinkMin);
                 _step = Step.Thinking;
                 return;
             case Step.Thinking:
@@ -299,12 +338,13 @@ sealed class LevelRun
                 if (!PlanDrag(control.AssignedCharacter!)) { _step = Step.Waiting; return; }
                 host.PointerDown(_press);
                 _dragFrame = 0;
+                _dragFrames = Pace.DragFrames(host.FrameTime);
                 _step = Step.Dragging;
                 return;
             case Step.Dragging:
                 _dragFrame++;
-                host.PointerMove(Vector2.Lerp(_press, _release, (float)_dragFrame / DragFrames));
-                if (_dragFrame >= DragFrames)
+                host.PointerMove(Vector2.Lerp(_press, _release, (float)_dragFrame / _dragFrames));
+                if (_dragFrame >= _dragFrames)
                 {
                     _holdFrames = 0;
                     _step = Step.Holding;
@@ -315,6 +355,7 @@ sealed class LevelRun
                 var car = control?.AssignedCharacter;
                 bool aimed = car is not null && Mathx.Angle(car.Transform.Forward.ToXZ(), _aim) <= AimTolerance;
                 if (control is not null && !aimed && _holdFrames * _bot.Host.FrameTime < MaxHoldRealSeconds) return;
+                if (control is not null && control.NormalizedForce >= 0.1f) _launches++;
                 host.PointerUp(_release);
                 _step = Step.Waiting;
                 return;
@@ -331,6 +372,11 @@ sealed class LevelRun
         if (toTarget.LengthSquared() < 1e-6f) toTarget = car.Transform.Forward.ToXZ();
         if (toTarget.LengthSquared() < 1e-6f) toTarget = Vector3.UnitZ;
         _aim = Vector3.Normalize(toTarget);
+        if (Pace.AimSpreadDegrees > 0f)
+        {
+            float error = (float)((_random.NextDouble() * 2.0 - 1.0) * Pace.AimSpreadDegrees * Math.PI / 180.0);
+            _aim = Vector3.Transform(_aim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, error));
+        }
         float force = 0.75f + (float)_random.NextDouble() * 0.25f;
         var drag = new Vector2(_aim.X, _aim.Z) * (force * ControlPanelLength());
 
@@ -345,6 +391,26 @@ sealed class LevelRun
         _release = press + drag;
         return true;
     }
+
+    // What a person sees: the nearest candidate on the screen, or the nearest of all when none is on it.
+    Vector3 NearestInView(Vector3 from, List<Vector3> candidates)
+    {
+        var camera = _bot.MainCamera;
+        int best = -1, bestSeen = -1;
+        float bestDistance = float.MaxValue, bestSeenDistance = float.MaxValue;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(from, candidates[i]);
+            if (d < bestDistance) { bestDistance = d; best = i; }
+            if (camera is null) continue;
+            var v = camera.WorldToViewportPoint(candidates[i]);
+            bool seen = v.Z > 0f && v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f;
+            if (seen && d < bestSeenDistance) { bestSeenDistance = d; bestSeen = i; }
+        }
+        return candidates[bestSeen >= 0 ? bestSeen : best];
+    }
+
+    BotPace Pace => _bot.Options.Pace;
 
     float ControlPanelLength() => _bot.Windows.GetWindow<ControlWindow>()?.Panel.MaxLength ?? 200f;
 
@@ -363,6 +429,7 @@ sealed class LevelRun
             foreach (var other in _level.CharactersContainer.EnemiesFor(car))
                 if (other.IsAlive() && other.IsAlive) candidates.Add(other.Transform.Position);
         if (candidates.Count == 0) return from + car.Transform.Forward * 3f;
+        if (Pace.Target == TargetChoice.NearestInView) return NearestInView(from, candidates);
         candidates.Sort((a, b) => Vector3.DistanceSquared(from, a).CompareTo(Vector3.DistanceSquared(from, b)));
         int pick = candidates.Count > 1 && _random.NextDouble() < 0.25 ? 1 + _random.Next(candidates.Count - 1) : 0;
         return candidates[pick];

@@ -1,63 +1,85 @@
 using System.Globalization;
-using System.Text;
 using CarCombat.Bot;
 
 namespace Playtest;
 
 /// <summary>
-/// Plays every shipped level N times with the bot and prints a table of what came of it; the table also goes to
-/// docs/playtest.md unless another path (or "-") is given.
-/// Usage: Playtest [--runs N] [--levels 1,2,5] [--max-seconds S] [--seed S] [--trace 1] [--out PATH|-]
+/// Plays every shipped level with the bot at both paces, in parallel worker processes, and writes the table of what
+/// came of it to docs/playtest.md; with --check it compares the table with that file instead.
 /// </summary>
 public static class Program
 {
+    const string Usage = """
+        Playtest: plays the shipped levels with the headless bot and writes the table to docs/playtest.md.
+
+        Options:
+          --runs N          seeded runs of each level at a person's pace (default 10)
+          --quick-runs N    seeded runs of each level at the quick pace (default 3)
+          --levels 1,2,5    only these levels (default: every shipped level)
+          --max-seconds S   a level still running after S game seconds counts as timed out (default 600)
+          --seed S          first seed of every level's runs (default: 1000 x level id)
+          --workers N       worker processes playing levels side by side (default: the processor count)
+          --out PATH|-      where the table goes (default docs/playtest.md); - prints it only
+          --check           writes nothing; exits 1 when the table differs from docs/playtest.md
+          --trace 1         a line about every car each tenth of a game second, on the error stream
+          --help            prints this and does nothing else
+
+        The runs are seeded: the table is the same whatever the number of workers.
+        """;
+
     public static int Main(string[] args)
     {
-        int runs = 3;
-        float maxSeconds = 600f;
-        List<uint>? only = null;
-        bool trace = false;
-        int? fixedSeed = null;
-        string? output = Path.Combine(Path.GetDirectoryName(GameBot.RepoAssets())!, "docs", "playtest.md");
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        if (args.Length > 0 && args[0] == Worker.Flag) return Worker.Run();
+        if (Array.IndexOf(args, "--help") >= 0 || Array.IndexOf(args, "-h") >= 0)
         {
-            switch (args[i])
-            {
-                case "--runs": runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--max-seconds": maxSeconds = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--levels": only = args[i + 1].Split(',').Select(s => uint.Parse(s, CultureInfo.InvariantCulture)).ToList(); break;
-                case "--seed": fixedSeed = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-                case "--trace": trace = args[i + 1] != "0"; break;
-                case "--out": output = args[i + 1] == "-" ? null : args[i + 1]; break;
-                default:
-                    Console.Error.WriteLine("Unknown option " + args[i]);
-                    return 2;
-            }
+            Console.Write(Usage);
+            return 0;
         }
 
-        var options = new BotOptions { MaxGameSeconds = maxSeconds, Trace = trace ? Console.Error.WriteLine : null };
-        List<uint> levels;
-        if (only is not null) levels = only;
-        else
-            using (GameBot.Boot(options)) levels = GameBot.ShippedLevels().ToList();
-        var rows = new List<Row>();
-        foreach (var id in levels)
+        var settings = new Settings();
+        try
         {
-            var results = new List<LevelResult>();
-            for (int run = 0; run < runs; run++)
-            {
-                var result = GameBot.PlayFresh(id, fixedSeed is { } seed ? seed + run : Seed(id, run), options);
-                results.Add(result);
-                Console.Error.WriteLine(result);
-                foreach (var line in result.Errors) Console.Error.WriteLine("  error: " + line);
-                foreach (var line in result.Escapes) Console.Error.WriteLine("  escape: " + line);
-                foreach (var line in result.OffGroundTurns) Console.Error.WriteLine("  turn off the ground: " + line);
-            }
-            rows.Add(new Row(results));
+            settings.Parse(args);
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("See Playtest --help.");
+            return 2;
         }
 
-        var table = Table.Render(rows, runs, maxSeconds);
+        var docs = Path.Combine(Path.GetDirectoryName(GameBot.RepoAssets())!, "docs", "playtest.md");
+        var levels = settings.Levels ?? ShippedLevels();
+        var jobs = Jobs(levels, settings);
+        LevelResult[] results;
+        try
+        {
+            results = new Pool(settings.Workers, settings.Trace).Play(jobs);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        // The check stays quiet but for its verdict.
+        if (!settings.Check)
+            foreach (var result in results) Report(result);
+        var table = Table.Render(levels, jobs, results, settings);
+
+        if (settings.Check)
+        {
+            string committed = File.Exists(docs) ? File.ReadAllText(docs) : "";
+            if (committed == table)
+            {
+                Console.WriteLine("docs/playtest.md matches the play.");
+                return 0;
+            }
+            Console.WriteLine("docs/playtest.md differs from the play; regenerate it with dotnet run --project tools/Playtest -c Release.");
+            Console.Write(Diff.Summary(committed, table));
+            return 1;
+        }
         Console.Write(table);
+        var output = settings.Output == Settings.Default ? docs : settings.Output;
         if (output is not null)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
@@ -67,54 +89,78 @@ public static class Program
         return 0;
     }
 
-    static int Seed(uint level, int run) => (int)level * 1000 + run;
-}
-
-sealed class Row
-{
-    public Row(List<LevelResult> results) => Results = results;
-    public List<LevelResult> Results { get; }
-}
-
-static class Table
-{
-    static readonly string[] Causes = { "ram", "mine", "fall", "turret", "other" };
-
-    public static string Render(List<Row> rows, int runs, float maxSeconds)
+    static List<uint> ShippedLevels()
     {
-        var text = new StringBuilder();
-        text.Append("# Playtest\n\n");
-        text.Append(CultureInfo.InvariantCulture, $"Written by `dotnet run --project tools/Playtest -c Release` (the headless bot, {runs} seeded runs of each shipped level, a level still running after {maxSeconds:0} s of game time counts as timed out). Do not edit by hand.\n\n");
-        text.Append("Lengths are game seconds. Turns are the median per run; falls, stuck turns (a car at rest off the ground handed its turn after the bounded wait), overdue turns (a car kept moving, handed its turn after the longest wait), escapes (a car's centre outside the arena), views missing a car (checks twice a game second, at 540x960, of whether every car in play stands inside the view), the smallest player's car (the fewest pixels, at 540x960, along the longer side of the box the player's car covered on screen, over every frame of every run once the view has settled), deaths and errors are totals over the runs. Deaths count every car destroyed, the player's and the opponents'.\n\n");
-        text.Append("| level | type | mode | wins | losses | timeouts | median s | worst s | turns | falls | stuck turns | overdue turns | escapes | views missing a car | smallest player's car px |");
-        foreach (var cause in Causes) text.Append(' ').Append(cause).Append(" |");
-        text.Append(" errors |\n|");
-        for (int i = 0; i < 15 + Causes.Length + 1; i++) text.Append("---|");
-        text.Append('\n');
-        foreach (var row in rows)
-        {
-            var r = row.Results;
-            var first = r[0];
-            var lengths = r.Select(x => x.GameSeconds).OrderBy(x => x).ToList();
-            var turns = r.Select(x => (float)x.Turns).OrderBy(x => x).ToList();
-            text.Append(CultureInfo.InvariantCulture,
-                $"| {first.Level} | {first.Type} | {first.Mode} | {r.Count(x => x.Outcome == LevelOutcome.Won)} | {r.Count(x => x.Outcome == LevelOutcome.Lost)} | {r.Count(x => x.Outcome == LevelOutcome.TimedOut)} | {Median(lengths):0} | {lengths[^1]:0} | {Median(turns):0} | {r.Sum(x => x.Falls)} | {r.Sum(x => x.StuckTurns)} | {r.Sum(x => x.OverdueTurns)} | {r.Sum(x => x.Escapes.Count)} | {r.Sum(x => x.CarsOffScreen)} of {r.Sum(x => x.ViewChecks)} | {r.Min(x => x.SmallestPlayerCar):0} |");
-            foreach (var cause in Causes)
-                text.Append(CultureInfo.InvariantCulture, $" {r.Sum(x => x.DeathsByCause.TryGetValue(cause, out int n) ? n : 0)} |");
-            text.Append(CultureInfo.InvariantCulture, $" {r.Sum(x => x.Errors.Count)} |\n");
-        }
-        var all = rows.SelectMany(x => x.Results).ToList();
-        text.Append(CultureInfo.InvariantCulture,
-            $"\nAll levels: {all.Count(x => x.Won)} won, {all.Count(x => x.Outcome == LevelOutcome.Lost)} lost, {all.Count(x => x.Outcome == LevelOutcome.TimedOut)} timed out of {all.Count} runs; {all.Sum(x => x.Falls)} falls, {all.Sum(x => x.StuckTurns)} stuck turns, {all.Sum(x => x.Escapes.Count)} escapes, {all.Sum(x => x.Errors.Count)} error lines.\n");
-        var distinct = all.SelectMany(x => x.Errors).Distinct().Take(10).ToList();
-        if (distinct.Count > 0)
-        {
-            text.Append("\nError lines seen:\n\n");
-            foreach (var line in distinct) text.Append("- `").Append(line.Replace('`', '\'')).Append("`\n");
-        }
-        return text.ToString();
+        using (GameBot.Boot(new BotOptions())) return GameBot.ShippedLevels().ToList();
     }
 
-    static float Median(List<float> sorted) =>
-        sorted.Count == 0 ? 0f : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2f;
+    // The person's runs of every level first, then the quick ones; each run keeps its place in the table.
+    static List<Job> Jobs(List<uint> levels, Settings settings)
+    {
+        var jobs = new List<Job>();
+        foreach (var (pace, runs) in new[] { (BotPace.Person, settings.Runs), (BotPace.Quick, settings.QuickRuns) })
+            foreach (var id in levels)
+                for (int run = 0; run < runs; run++)
+                    jobs.Add(new Job(id, settings.FirstSeed is { } seed ? seed + run : (int)id * 1000 + run, pace.Name, settings.MaxSeconds));
+        return jobs;
+    }
+
+    static void Report(LevelResult result)
+    {
+        Console.Error.WriteLine(result);
+        foreach (var line in result.Errors) Console.Error.WriteLine("  error: " + line);
+        foreach (var line in result.Escapes) Console.Error.WriteLine("  escape: " + line);
+        foreach (var line in result.OffGroundTurns) Console.Error.WriteLine("  turn off the ground: " + line);
+    }
+}
+
+/// <summary>The command line, read into values.</summary>
+sealed class Settings
+{
+    public const string Default = "\0default";
+
+    public int Runs = 10;
+    public int QuickRuns = 3;
+    public float MaxSeconds = 600f;
+    public List<uint>? Levels;
+    public int? FirstSeed;
+    public int Workers = Environment.ProcessorCount;
+    public string? Output = Default;
+    public bool Check;
+    public bool Trace;
+
+    public void Parse(string[] args)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            string name = args[i];
+            if (name == "--check")
+            {
+                Check = true;
+                continue;
+            }
+            if (i + 1 >= args.Length) throw new ArgumentException("Option " + name + " needs a value.");
+            string value = args[++i];
+            switch (name)
+            {
+                case "--runs": Runs = Count(value); break;
+                case "--quick-runs": QuickRuns = Count(value); break;
+                case "--max-seconds": MaxSeconds = float.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--levels": Levels = value.Split(',').Select(s => uint.Parse(s, CultureInfo.InvariantCulture)).ToList(); break;
+                case "--seed": FirstSeed = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--workers": Workers = Math.Max(1, Count(value)); break;
+                case "--out": Output = value == "-" ? null : value; break;
+                case "--trace": Trace = value != "0"; break;
+                default: throw new ArgumentException("Unknown option " + name + ".");
+            }
+        }
+        if (Runs + QuickRuns == 0) throw new ArgumentException("Nothing to play: --runs and --quick-runs are both 0.");
+    }
+
+    static int Count(string value)
+    {
+        int n = int.Parse(value, CultureInfo.InvariantCulture);
+        if (n < 0) throw new ArgumentException("A count cannot be negative: " + value + ".");
+        return n;
+    }
 }

@@ -34,6 +34,16 @@ public class ShippedLevelsPlayTests
     }
 
     [Fact]
+    public void A_person_wins_the_tutorial()
+    {
+        var result = GameBot.PlayFresh(1, seed: 1000, new BotOptions { MaxGameSeconds = LevelBound, Pace = BotPace.Person });
+
+        Assert.True(result.Won, result.ToString());
+        // Each press waits out the person's look at the field first.
+        Assert.True(result.GameSeconds >= result.Launches * BotPace.Person.ThinkMin, result.ToString());
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_level_the_same_way()
     {
         // A level whose cars meet often in the first half minute: many contacts at once.
