@@ -3,6 +3,7 @@ using static CarCombat.Tests.Data.MsgPackBytes;
 
 namespace CarCombat.Tests.Data;
 
+[Collection(CarCombat.Tests.Foundation.NoSharedStateCollection.Name)]
 public class MsgPackWriterTests
 {
     public static IEnumerable<object[]> Forms()

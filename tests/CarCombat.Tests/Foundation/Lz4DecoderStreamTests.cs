@@ -2,6 +2,7 @@ using Zentrova.Lz4;
 
 namespace CarCombat.Tests.Foundation;
 
+[Collection(CarCombat.Tests.Foundation.NoSharedStateCollection.Name)]
 public class Lz4DecoderStreamTests
 {
     static Lz4DecoderStream Decoder(byte[] block) => new(new MemoryStream(block), long.MaxValue);

@@ -1,5 +1,6 @@
 namespace CarCombat.Tests.Foundation;
 
+[Collection(CarCombat.Tests.Foundation.NoSharedStateCollection.Name)]
 public class StreamExtensionsTests
 {
     [Theory]
