@@ -9,7 +9,8 @@ namespace CarCombat;
 /// built over the game once it is up; "--shots DIR" walks through the lobby, shop, levels and result windows and
 /// writes a screenshot of each into DIR. "--msaa on|off|auto" (or CARCOMBAT_MSAA) chooses the window's 4x
 /// multisampling; auto, the default, uses it on hardware OpenGL renderers only. "--verbose" echoes every log line
-/// on the terminal, which otherwise shows only warnings and errors (the log file keeps everything).
+/// on the terminal, which otherwise shows only warnings and errors (the log file keeps everything). "--size WxH"
+/// opens the window at that size (a landscape look, say 960x640).
 /// </summary>
 public static class Program
 {
@@ -67,6 +68,7 @@ public static class Program
         int frames = 0;
         string? shot = null, shots = null;
         bool demo = false;
+        int width = 540, height = 960;
         var msaa = GlRenderer.Parse(Environment.GetEnvironmentVariable("CARCOMBAT_MSAA")) ?? Multisampling.Auto;
         for (int i = 0; i < args.Length; i++)
         {
@@ -88,7 +90,23 @@ public static class Program
                 msaa = GlRenderer.Parse(args[i + 1]) ?? msaa;
                 i++;
             }
+            else if (args[i] == "--size" && i + 1 < args.Length && ParseSize(args[i + 1]) is { } size)
+            {
+                (width, height) = size;
+                i++;
+            }
         }
-        return (new HostOptions { MaxFrames = frames, ScreenshotPath = shot, Multisampling = msaa }, demo, shots);
+        return (new HostOptions { MaxFrames = frames, ScreenshotPath = shot, Multisampling = msaa, Width = width, Height = height }, demo, shots);
+    }
+
+    // "WxH", no smaller than the smallest window.
+    static (int, int)? ParseSize(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length != 2) return null;
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        if (!int.TryParse(parts[0], System.Globalization.NumberStyles.None, invariant, out int w)
+            || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, invariant, out int h)) return null;
+        return (Math.Max(w, HostOptions.MinWidth), Math.Max(h, HostOptions.MinHeight));
     }
 }

@@ -238,13 +238,19 @@ sealed class LevelRun
     }
 
     // Every frame once the view has settled: how many pixels the player's car covers, along the longer side of its
-    // body box seen on screen.
+    // body box seen on screen; none while its centre is outside the view.
     void WatchPlayerSize()
     {
         if (GameSeconds < ViewSettleSeconds) return;
         var camera = _bot.MainCamera;
         var car = _level.Player;
         if (camera is null || car is null || !car.IsAlive() || !car.IsAlive) return;
+        var v = camera.WorldToViewportPoint(car.Transform.Position);
+        if (v.Z <= 0f || v.X < 0f || v.X > 1f || v.Y < 0f || v.Y > 1f)
+        {
+            _smallestPlayerCar = 0f;
+            return;
+        }
         _smallestPlayerCar = MathF.Min(_smallestPlayerCar, ScreenSize(camera, car));
     }
 

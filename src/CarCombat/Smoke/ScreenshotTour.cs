@@ -167,6 +167,10 @@ public sealed class ScreenshotTour
         foreach (var w in BuildLevel(id)) yield return w;
         foreach (var w in Launch()) yield return w;
         var level = Loop.Session.Level!;
+        // The hint, once the view has settled on the play camera.
+        yield return 90;
+        _shot = name + "-hint";
+        yield return 1;
         HumanControl? control = null;
         foreach (var w in Until(() => (control = ActiveHumanControl(level)) is not null && Windows.IsWindowVisible<ControlWindow>(), "the player's turn in level " + id))
             yield return w;

@@ -66,6 +66,9 @@ public static class CameraManager
     /// <summary>The rig's target group, as soon as a group target is set (the cameras take it a frame later).</summary>
     public static TargetGroup? TargetGroup => _controller?.TargetGroup;
 
+    /// <summary>The play view's group framing, or none.</summary>
+    public static CameraGroupFraming? Framing => Controller?.GetComponentInChildren<CameraGroupFraming>(true);
+
     public static CameraItem? GetActiveCamera() => _controller?.ActiveCamera;
 
     static void RaiseCameraChanged() => OnCameraChanged?.Invoke();

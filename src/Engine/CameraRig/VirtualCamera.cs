@@ -13,9 +13,10 @@ public enum FollowSpace
 
 /// <summary>
 /// A view the camera brain can show. Each late update it places its own transform: at the follow target plus
-/// <see cref="FollowOffset"/>, turned to the look-at target, each eased by its damping (seconds to close nearly all
+/// <see cref="FollowOffset"/>, turned to the look-at target (plus <see cref="LookOffset"/>, in world axes), each eased by its damping (seconds to close nearly all
 /// of the gap; 0 snaps). Without targets it keeps the pose it was given. The live camera is the most recently
 /// enabled one that is still enabled; a camera that becomes live starts exactly at its targets, without damping.
+/// An <see cref="ICameraFraming"/> on the same object sets the offsets first.
 /// </summary>
 public sealed class VirtualCamera : Component
 {
@@ -25,11 +26,13 @@ public sealed class VirtualCamera : Component
     [TemplateField] public Transform? Follow;
     [TemplateField] public Transform? LookAt;
     [TemplateField] public Vector3 FollowOffset;
+    [TemplateField] public Vector3 LookOffset;
     [TemplateField] public FollowSpace OffsetSpace = FollowSpace.World;
     [TemplateField] public float FollowDamping;
     [TemplateField] public float LookDamping;
 
     bool _snap = true;
+    ICameraFraming? _framing;
     internal long ActivationStamp;
 
     public CameraState State => new(Transform.Position, Transform.Rotation, FieldOfView);
@@ -46,6 +49,7 @@ public sealed class VirtualCamera : Component
         ActivationStamp = ++rig.Stamp;
         rig.Cameras.Add(this);
         _snap = true;
+        _framing = GetComponent<ICameraFraming>();
     }
 
     protected internal override void OnDisable() => CameraRigState.Of(EngineLoop.Current).Cameras.Remove(this);
@@ -55,6 +59,7 @@ public sealed class VirtualCamera : Component
 
     internal void UpdatePose(float dt)
     {
+        _framing?.BeforePose(this, dt);
         var t = Transform;
         var follow = Follow.OrNull();
         if (follow is not null)
@@ -66,7 +71,7 @@ public sealed class VirtualCamera : Component
         var look = LookAt.OrNull();
         if (look is not null)
         {
-            var dir = look.Position - t.Position;
+            var dir = look.Position + LookOffset - t.Position;
             if (dir.LengthSquared() > 1e-8f)
             {
                 var desired = Mathx.LookRotation(dir, Mathx.Up);

@@ -173,6 +173,42 @@ public sealed class CameraRigTests : IDisposable
         Assert.Equal(0f, group.Radius);
     }
 
+    // Moves its target in its own late update, as a follower does; the framing must see where it went.
+    sealed class Mover : Component
+    {
+        public Transform? Target;
+        protected internal override void OnLateUpdate() => Target!.Position += new Vector3(1, 0, 0);
+    }
+
+    sealed class LeadFraming : Component, ICameraFraming
+    {
+        public Vector3 Seen;
+        public void BeforePose(VirtualCamera camera, float deltaTime)
+        {
+            Seen = camera.Follow!.Position;
+            camera.FollowOffset = new Vector3(0, 10, -2);
+            camera.LookOffset = new Vector3(0, 0, 3);
+        }
+    }
+
+    [Fact]
+    public void AFramingSetsTheOffsetsJustBeforeThePoseAndTheLookOffsetMovesWhereTheCameraLooks()
+    {
+        var target = new SceneObject("Target").Transform;
+        var cam = Camera("Framed", Vector3.Zero);
+        var framing = cam.SceneObject.AddComponent<LeadFraming>();
+        cam.Enabled = false;
+        cam.Enabled = true; // the framing is found when the camera is enabled
+        cam.Follow = target;
+        cam.LookAt = target;
+        // Added after the framing, so its late update runs after the framing's own would.
+        new SceneObject("Mover").AddComponent<Mover>().Target = target;
+        _host.Step();
+        AssertNear(new Vector3(1, 0, 0), framing.Seen);
+        AssertNear(new Vector3(1, 10, -2), cam.Transform.Position);
+        AssertNear(Vector3.Normalize(new Vector3(0, -10, 5)), cam.Transform.Forward);
+    }
+
     [Fact]
     public void ShakeMovesTheViewAndDiesOutInRealTime()
     {

@@ -19,6 +19,8 @@ public class Level : Component
     /// <summary>Room the camera keeps around each car it frames.</summary>
     public const float CarCameraRadius = 1.5f;
     public const float ZombieCameraRadius = 1f;
+    /// <summary>The player's car weighs this much more than the others in where the play view looks.</summary>
+    public const float PlayerCameraWeight = 2f;
 
     [TemplateField] public Transform? _spawners;
     [TemplateField] public EnumGameMode _gameMode;
@@ -84,7 +86,11 @@ public class Level : Component
 
         var windows = Windows;
         windows?.GetWindow<CoinsCounterWindow>()?.Hide();
-        windows?.GetOrCreateWindow<TutorialWindow>()?.Show();
+        if (windows?.GetOrCreateWindow<TutorialWindow>() is { } hint)
+        {
+            hint.Avoid(Player?.Transform);
+            hint.Show();
+        }
         _tutorialPanel = windows?.GetOrCreateWindow<ControlWindow>()?.Panel;
         if (_tutorialPanel is not null) _tutorialPanel.OnHoldStart += HideTutorial;
 
@@ -199,13 +205,28 @@ public class Level : Component
         for (int i = 0; i < cars.Count; i++)
         {
             targets[i] = cars[i].GetOrCreateFollowTarget().Transform;
-            parameters[i] = new CameraGroupTargetParameters(1f, CarCameraRadius);
+            parameters[i] = new CameraGroupTargetParameters(i == 0 ? PlayerCameraWeight : 1f, CarCameraRadius);
         }
         CameraManager.SetTarget(targets, parameters, false);
+        CameraManager.Framing?.Frame(targets.Length > 0 ? targets[0] : null, FloorBounds());
         CharactersContainer.OnRemoveCharacter += DropFromCamera;
         if (ZombieSpawner is null) return;
         foreach (var zombie in ZombieSpawner.AllZombies) FrameZombie(zombie);
         ZombieSpawner.OnZombieSpawned += FrameZombie;
+    }
+
+    /// <summary>The level's floor: the widest solid ground it holds; its top is the floor's height. None without ground.</summary>
+    public Bounds? FloorBounds()
+    {
+        int ground = Layers.NameToLayer("Ground");
+        Bounds? widest = null;
+        foreach (var collider in GetComponentsInChildren<Collider>(true))
+        {
+            if (collider.IsTrigger || collider.SceneObject.Layer != ground) continue;
+            var b = collider.Bounds;
+            if (widest is not { } w || b.Size.X * b.Size.Z > w.Size.X * w.Size.Z) widest = b;
+        }
+        return widest;
     }
 
     static void DropFromCamera(Character car)

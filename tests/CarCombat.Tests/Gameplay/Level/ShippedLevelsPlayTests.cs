@@ -9,6 +9,7 @@ public class ShippedLevelsPlayTests
     // Above the longest a level of any kind is meant to last (three opponents, 180 s), with room for an unlucky seed.
     const float LevelBound = 240f;
     const float TurnGapBound = 20f;
+    const float SmallestPlayerCarPixels = 48f;
 
     [Theory]
     [InlineData(1u, EnumLevelType.TUTORIAL, EnumGameMode.KILL_ALL_CARS)]
@@ -27,9 +28,10 @@ public class ShippedLevelsPlayTests
         Assert.True(result.PlayerTurns > 1, result.ToString());
         Assert.Empty(result.Escapes);
         Assert.Equal(0, result.Falls);
-        // The play view holds every car in play, the player's and its targets, at 540x960.
+        // At 540x960 the play view holds the player's car, never drawn shorter than 48 px (a car off the view counts
+        // as 0 px); the others may leave the view of a large arena.
         Assert.True(result.ViewChecks > 10, result.ToString());
-        Assert.True(result.CarsOffScreen == 0, string.Join(" | ", result.OffScreenNotes));
+        Assert.True(result.SmallestPlayerCar >= SmallestPlayerCarPixels, result.ToString());
         Assert.Empty(result.Errors);
     }
 

@@ -1,0 +1,10 @@
+namespace Engine.CameraRig;
+
+/// <summary>
+/// A component beside a virtual camera that sets the camera's offsets each frame just before the camera is placed:
+/// after every late update and after the target groups have been centred, so it sees where the targets stand now.
+/// </summary>
+public interface ICameraFraming
+{
+    void BeforePose(VirtualCamera camera, float deltaTime);
+}
