@@ -7,9 +7,10 @@ namespace CarCombat.Tests.Player;
 public class CarLadderPlayTests
 {
     // Car fights from the middle of the campaign, where the starter car mostly loses.
-    static readonly uint[] Levels = [8, 9, 26, 30];
+    static readonly uint[] Levels = [8, 9, 21, 26, 29, 30];
 
-    // Wins count first; the opponents' health left (a share of their full health) tells apart runs with as many wins.
+    // Wins count first; then the health left, as a share of full health: the player's after a win, the opponents'
+    // after a loss, so two cars that win as often differ by how much each win cost.
     static float Score(uint car)
     {
         float score = 0f;
@@ -18,17 +19,21 @@ public class CarLadderPlayTests
             using var bot = GameBot.Boot(new BotOptions { MaxGameSeconds = 240f });
             if (!Save.Inventory.IsPurchasedItem(car)) Save.Inventory.AddPurchaseItem(car, 1);
             Save.Inventory.TryEquipItem(car);
-            float left = 0f;
+            Assert.Equal(car, StarterCar.EquippedSkin(Save.Inventory)!.id);
+            float kept = 0f, left = 0f;
             void OnEnd()
             {
-                foreach (var other in bot.Loop.Session.Level!.CharactersContainer.AllCharacters)
+                if (bot.Loop.Session.Level is not { } played) return;
+                foreach (var other in played.CharactersContainer.AllCharacters)
+                {
                     if (other.ControlType == ControlType.AI && other.IsAlive) left += other.Health / other.MaxHealth;
+                    if (other.ControlType == ControlType.HUMAN && other.IsAlive) kept = other.Health / other.MaxHealth;
+                }
             }
             bot.Loop.Victory += OnEnd;
             bot.Loop.Lose += OnEnd;
             var result = bot.Play(level, (int)level * 1000);
-            Assert.Equal(car, bot.Loop.Session.Level!.Player!.Model is not null ? StarterCar.EquippedSkin(Save.Inventory)!.id : 0u);
-            score += (result.Won ? 10f : 0f) - left;
+            score += result.Won ? 10f + kept : -left;
         }
         return score;
     }
