@@ -95,6 +95,7 @@ public sealed class PlaySession : IDisposable
         {
             double cores = (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart).TotalSeconds / (now - _startedAt);
             int pass = _perPass == 0 ? 1 : _played / _perPass + 1;
+            Recorder.NotSteady();
             var result = Collect(_current.Value) with { Cores = cores, Pass = pass };
             Results.Add(result);
             Console.WriteLine($"level {result.Id} (pass {pass}): {result.Frames} steady frames, {result.Fps:F1} fps, worst second {result.WorstSecondFps:F0}, "

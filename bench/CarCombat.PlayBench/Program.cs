@@ -65,9 +65,23 @@ public static class Program
         }
         // Templates name the game's types; the game is not the entry assembly here, so load it before any scene.
         _ = typeof(G).Assembly;
+        // A measurement run on its own plays on a throw-away data directory, removed when it ends.
+        DirectoryInfo? ownData = null;
         if (Environment.GetEnvironmentVariable("CARCOMBAT_DATA_DIR") is null)
-            Environment.SetEnvironmentVariable("CARCOMBAT_DATA_DIR", Directory.CreateTempSubdirectory("playbench-").FullName);
+        {
+            ownData = Directory.CreateTempSubdirectory("playbench-");
+            Environment.SetEnvironmentVariable("CARCOMBAT_DATA_DIR", ownData.FullName);
+        }
         Environment.SetEnvironmentVariable("CARCOMBAT_OFFLINE", "1");
+        try { return Measure(mode, args); }
+        finally
+        {
+            try { ownData?.Delete(true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static int Measure(string mode, string[] args)
+    {
         switch (mode)
         {
             case "boot-headless": return Emit(BootRuns.Headless());

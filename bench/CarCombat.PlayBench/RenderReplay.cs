@@ -8,7 +8,7 @@ using Raylib_cs;
 namespace PlayBench;
 
 /// <summary>How long a shipped level's 3D frame takes through the engine, against the same frame replayed with plain Raylib-cs calls.</summary>
-public sealed record RenderResult(uint Level, double EngineMs, double ReplayMs, int Meshes, int Vertices, int Frames, double DifferentPixels)
+public sealed record RenderResult(uint Level, double EngineMs, double ReplayMs, int Meshes, int Draws, int Vertices, int Frames, double DifferentPixels)
 {
     public double Ratio => ReplayMs <= 0 ? 0 : EngineMs / ReplayMs;
 }
@@ -60,30 +60,33 @@ static class RenderReplay
 
         var material = Raylib.LoadMaterialDefault();
         var outline = Raylib.LoadMaterialDefault();
+        var instanced = Raylib.LoadMaterialDefault();
         unsafe
         {
             material.Shader = GpuResources.Lit;
             outline.Shader = GpuResources.Outline;
+            instanced.Shader = GpuResources.LitInstanced.Shader;
         }
         var engine = new List<double>();
         var replay = new List<double>();
-        for (int i = 0; i < 3; i++) { Frame(() => world.RenderPasses()); Frame(() => Replay(recording, material, outline)); }
+        for (int i = 0; i < 3; i++) { Frame(() => world.RenderPasses()); Frame(() => Replay(recording, material, outline, instanced)); }
         // The replay must draw what the engine drew.
         var drawn = Capture(() => world.RenderPasses());
-        var replayed = Capture(() => Replay(recording, material, outline));
+        var replayed = Capture(() => Replay(recording, material, outline, instanced));
         double different = Difference(drawn, replayed);
         Raylib.UnloadImage(drawn);
         Raylib.UnloadImage(replayed);
         for (int b = 0; b < Blocks; b++)
         {
             for (int f = 0; f < FramesPerBlock; f++) engine.Add(Frame(() => world.RenderPasses()));
-            for (int f = 0; f < FramesPerBlock; f++) replay.Add(Frame(() => Replay(recording, material, outline)));
+            for (int f = 0; f < FramesPerBlock; f++) replay.Add(Frame(() => Replay(recording, material, outline, instanced)));
         }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var r = new RenderResult(id, Median(engine), Median(replay), recording.Count(RenderRecording.Kind.Mesh),
+        var r = new RenderResult(id, Median(engine), Median(replay), recording.Count(RenderRecording.Kind.Mesh) + recording.Instances.Count,
+            recording.Count(RenderRecording.Kind.Mesh) + recording.Count(RenderRecording.Kind.MeshInstanced),
             recording.Count(RenderRecording.Kind.Vertex), engine.Count, different);
-        Console.WriteLine($"level {id}: engine {r.EngineMs:F2} ms, plain replay {r.ReplayMs:F2} ms a frame (x{r.Ratio:F2}); {r.Meshes} meshes, "
+        Console.WriteLine($"level {id}: engine {r.EngineMs:F2} ms, plain replay {r.ReplayMs:F2} ms a frame (x{r.Ratio:F2}); {r.Meshes} meshes in {r.Draws} draws, "
             + $"{r.Vertices} immediate vertices; {different:P3} of the pixels differ");
         return r;
     }
@@ -128,10 +131,12 @@ static class RenderReplay
         return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
 
-    static void Replay(RenderRecording recording, Raylib_cs.Material material, Raylib_cs.Material outline)
+    static Matrix4x4[] _transforms = new Matrix4x4[256];
+
+    static void Replay(RenderRecording recording, Raylib_cs.Material material, Raylib_cs.Material outline, Raylib_cs.Material instanced)
     {
         var lit = GpuResources.Lit;
-        float lighting = -1, fogging = -1, tile = -1;
+        float lighting = -1, fogging = -1, tile = -1, instLighting = -1, instFogging = -1, instTile = -1;
         var ops = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(recording.Ops);
         for (int i = 0; i < ops.Length; i++)
         {
@@ -157,7 +162,14 @@ static class RenderReplay
                     Raylib.SetShaderValue(lit, GpuResources.LitView, op.D, ShaderUniformDataType.Vec3);
                     Raylib.SetShaderValue(lit, GpuResources.LitFogColor, op.E, ShaderUniformDataType.Vec3);
                     Raylib.SetShaderValue(lit, GpuResources.LitFogRange, op.Range, ShaderUniformDataType.Vec2);
-                    lighting = fogging = tile = -1;
+                    var ip = GpuResources.LitInstanced.Shader;
+                    Raylib.SetShaderValue(ip, GpuResources.LitInstanced.Light, op.A, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(ip, GpuResources.LitInstanced.LightColor, op.B, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(ip, GpuResources.LitInstanced.Ambient, op.C, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(ip, GpuResources.LitInstanced.View, op.D, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(ip, GpuResources.LitInstanced.FogColor, op.E, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(ip, GpuResources.LitInstanced.FogRange, op.Range, ShaderUniformDataType.Vec2);
+                    lighting = fogging = tile = instLighting = instFogging = instTile = -1;
                     break;
                 case RenderRecording.Kind.EndCamera:
                     Raylib.EndMode3D();
@@ -176,6 +188,22 @@ static class RenderReplay
                     }
                     Raylib.DrawMesh(op.Mesh, material, op.Matrix);
                     break;
+                case RenderRecording.Kind.MeshInstanced:
+                {
+                    var p = GpuResources.LitInstanced;
+                    if (op.Lighting != instLighting) Raylib.SetShaderValue(p.Shader, p.Lighting, instLighting = op.Lighting, ShaderUniformDataType.Float);
+                    if (op.Fogging != instFogging) Raylib.SetShaderValue(p.Shader, p.Fogging, instFogging = op.Fogging, ShaderUniformDataType.Float);
+                    if (op.Tile != instTile) Raylib.SetShaderValue(p.Shader, p.WorldTile, instTile = op.Tile, ShaderUniformDataType.Float);
+                    if (_transforms.Length < op.Count) _transforms = new Matrix4x4[op.Count * 2];
+                    recording.Instances.CopyTo(op.First, _transforms, 0, op.Count);
+                    unsafe
+                    {
+                        instanced.Maps[0].Color = op.Color;
+                        instanced.Maps[0].Texture = op.Texture;
+                    }
+                    Raylib.DrawMeshInstanced(op.Mesh, instanced, _transforms, op.Count);
+                    break;
+                }
                 case RenderRecording.Kind.SkyGradient:
                     Raylib.SetShaderValue(GpuResources.Sky, GpuResources.SkyTop, op.A, ShaderUniformDataType.Vec3);
                     Raylib.SetShaderValue(GpuResources.Sky, GpuResources.SkyHorizon, op.B, ShaderUniformDataType.Vec3);

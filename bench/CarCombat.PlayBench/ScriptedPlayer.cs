@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using CarCombat.Bot;
 using KYV;
 
 namespace PlayBench;
@@ -10,7 +11,8 @@ namespace PlayBench;
 /// A scripted player that runs in the loop's input phase, before the UI routes the pointer, so it works the same
 /// on the headless and the window host: it clicks PLAY in the lobby, drags its car toward the nearest enemy or
 /// zombie (press, a drag over several frames, release) and clicks the "no, thanks" of the win and lose windows.
-/// It only sets the pointer; everything else goes through the game's own input path.
+/// It only sets the pointer, through the bot's <see cref="PointerPlayer"/>; everything else goes through the game's
+/// own input path.
 /// </summary>
 public sealed class ScriptedPlayer : IDisposable
 {
@@ -20,6 +22,7 @@ public sealed class ScriptedPlayer : IDisposable
 
     readonly EngineLoop _loop;
     readonly IDisposable _hook;
+    readonly PointerPlayer _pointer;
     readonly Random _random;
     int _dragFrame = -1;
     Vector2 _dragStart, _dragEnd;
@@ -30,6 +33,7 @@ public sealed class ScriptedPlayer : IDisposable
     {
         _loop = loop;
         _random = new Random(seed);
+        _pointer = new PointerPlayer(loop);
         _hook = loop.AddHook(FramePhase.Input, Tick, order: -1000);
     }
 
@@ -42,22 +46,21 @@ public sealed class ScriptedPlayer : IDisposable
 
     void Tick()
     {
-        var input = _loop.Input;
         if (_clickReleasePending)
         {
-            input.SetPointer(input.PointerPosition, false);
+            _pointer.Release();
             _clickReleasePending = false;
             return;
         }
         if (_dragFrame >= 0)
         {
-            ContinueDrag(input);
+            ContinueDrag();
             return;
         }
         if (!Enabled) return;
         var windows = Singleton<G>.Instance?.Windows.OrNull();
         if (windows is null) return;
-        if (Click(SkipButtonCentre(windows.GetWindow<WinWindow>())) || Click(SkipButtonCentre(windows.GetWindow<LoseWindow>())))
+        if (Click(PointerPlayer.SkipButtonCentre(windows.GetWindow<WinWindow>())) || Click(PointerPlayer.SkipButtonCentre(windows.GetWindow<LoseWindow>())))
             return;
         if (Click(PlayButtonCentre())) return;
         var level = Singleton<G>.Instance?.Game.OrNull()?.Session.OrNull()?.Level;
@@ -69,7 +72,7 @@ public sealed class ScriptedPlayer : IDisposable
     bool Click(Vector2? at)
     {
         if (at is null) return false;
-        _loop.Input.SetPointer(at.Value, true);
+        _pointer.Press(at.Value);
         _clickReleasePending = true;
         Clicks++;
         return true;
@@ -77,11 +80,12 @@ public sealed class ScriptedPlayer : IDisposable
 
     void BeginDrag(global::Level level)
     {
-        var player = level.Player;
+        // The car whose turn it is, wherever it spawned.
+        var player = PointerPlayer.ActiveHumanControl(level)?.AssignedCharacter;
         var camera = Camera.Main;
         if (!player.IsAlive() || camera is null) return;
         var from = player!.Transform.Position;
-        var target = NearestTarget(level, from) ?? from + new Vector3(_random.NextSingle() - 0.5f, 0, _random.NextSingle() - 0.5f);
+        var target = PointerPlayer.NearestTarget(level, player) ?? from + new Vector3(_random.NextSingle() - 0.5f, 0, _random.NextSingle() - 0.5f);
         var a = System.Numerics.Vector.AsVector2(camera.WorldToScreenPoint(from));
         var b = System.Numerics.Vector.AsVector2(camera.WorldToScreenPoint(target));
         var dir = b - a;
@@ -93,41 +97,22 @@ public sealed class ScriptedPlayer : IDisposable
         _dragStart = screen * new Vector2(0.5f, 0.4f);
         _dragEnd = _dragStart + dir * DragPixels * (0.7f + 0.3f * _random.NextSingle());
         _dragFrame = 0;
-        _loop.Input.SetPointer(_dragStart, true);
+        _pointer.Press(_dragStart);
         Drags++;
     }
 
-    void ContinueDrag(InputState input)
+    void ContinueDrag()
     {
         _dragFrame++;
         if (_dragFrame <= DragFrames)
         {
-            input.SetPointer(Vector2.Lerp(_dragStart, _dragEnd, _dragFrame / (float)DragFrames), true);
+            _pointer.MoveTo(Vector2.Lerp(_dragStart, _dragEnd, _dragFrame / (float)DragFrames));
             return;
         }
         if (_dragFrame < DragFrames + 6) return; // hold a moment, as a player does
-        input.SetPointer(_dragEnd, false);
+        _pointer.Release(_dragEnd);
         _dragFrame = -1;
         _nextDragAt = _loop.Clock.RealTime + SecondsBetweenDrags;
-    }
-
-    static Vector3? NearestTarget(global::Level level, Vector3 from)
-    {
-        Vector3? best = null;
-        float bestDistance = float.MaxValue;
-        var cars = level.CharactersContainer.AllCharacters;
-        for (int i = 1; i < cars.Count; i++) Consider(cars[i].IsAlive() ? cars[i].Transform.Position : null);
-        var zombies = level.ZombieSpawner?.AllZombies;
-        if (zombies is not null)
-            for (int i = 0; i < zombies.Count; i++) Consider(zombies[i].IsAlive() ? zombies[i].Transform.Position : null);
-        return best;
-
-        void Consider(Vector3? p)
-        {
-            if (p is null) return;
-            float d = Vector3.DistanceSquared(p.Value, from);
-            if (d < bestDistance) { bestDistance = d; best = p; }
-        }
     }
 
     public static void Explain()
@@ -146,25 +131,12 @@ public sealed class ScriptedPlayer : IDisposable
     {
         var window = Singleton<G>.Instance?.Windows.OrNull()?.GetWindow<MainWindow>();
         if (window is null || !window.IsVisible() || Scenes.FindFirst<LoaderView>() is not null) return null;
-        return HittableCentre(window.Transform.Find("PlayButton")?.SceneObject.GetComponent<Button>());
+        return PointerPlayer.HittableCentre(window.Transform.Find("PlayButton")?.SceneObject.GetComponent<Button>());
     }
 
-    static Vector2? SkipButtonCentre(Window? window)
+    public void Dispose()
     {
-        if (window is null || !window.IsVisible()) return null;
-        var skip = window.SceneObject.GetComponentInChildren<SkipButton>();
-        return HittableCentre(skip?.Transform.Find("Button")?.SceneObject.GetComponent<Button>());
+        _hook.Dispose();
+        _pointer.Dispose();
     }
-
-    /// <summary>The button's on-screen centre when a press there reaches it.</summary>
-    static Vector2? HittableCentre(Button? button)
-    {
-        if (button is null || !button.IsActiveAndEnabled) return null;
-        var centre = button.GetComponent<RectTransform>()!.ScreenRect.Center;
-        var hit = UiSystem.Current.Raycast(centre);
-        if (hit is null) return null;
-        return hit.GetComponentInParent<Button>() == button ? centre : null;
-    }
-
-    public void Dispose() => _hook.Dispose();
 }

@@ -20,6 +20,25 @@ public static class OddFiles
     public static IDisposable? ReadOnly(string dir) =>
         Run(false, "mount", "--bind", "-o", "ro", dir, dir) == 0 ? new Unmount(dir) : null;
 
+    /// <summary>
+    /// Mounts a small memory file system over <paramref name="dir"/>, for <see cref="Fill"/>; null when this account
+    /// may not mount. Disposing removes it and what was written there.
+    /// </summary>
+    public static IDisposable? SmallDisk(string dir) =>
+        Run(false, "mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", dir) == 0 ? new Unmount(dir) : null;
+
+    /// <summary>Fills the disk of <paramref name="dir"/> with one file, so the next write finds it full.</summary>
+    public static void Fill(string dir)
+    {
+        try
+        {
+            using var filler = new FileStream(Path.Combine(dir, "filler"), FileMode.Create);
+            var block = new byte[4096];
+            while (true) filler.Write(block);
+        }
+        catch (IOException) { }
+    }
+
     /// <summary>Runs <paramref name="action"/> and fails the test when it has not ended within a few seconds.</summary>
     public static T Within<T>(Func<T> action, int seconds = 10)
     {

@@ -23,6 +23,8 @@ public sealed class GameBot : IDisposable
     bool _disposed;
 
     public HeadlessHost Host { get; }
+    /// <summary>The bot's hand on the pointer.</summary>
+    public PointerPlayer Pointer { get; }
     public G Game { get; private set; } = null!;
     public WindowsController Windows => Game.Windows!;
     public GameLoop Loop => Game.Game!;
@@ -40,6 +42,7 @@ public sealed class GameBot : IDisposable
         Resources.SetRoot(options.AssetsRoot ?? RepoAssets());
         Resources.ClearCache();
         Host = new HeadlessHost(new HostOptions { Width = options.Width, Height = options.Height }) { FrameTime = options.FrameTime };
+        Pointer = new PointerPlayer(Host.Loop);
     }
 
     /// <summary>Boots the game from its first scene through the loading screen into the lobby.</summary>
@@ -116,7 +119,9 @@ public sealed class GameBot : IDisposable
         if (!run.Launched)
         {
             run.Stop();
-            throw new InvalidOperationException("The lobby's play button did not launch level " + id + ".");
+            var shown = new List<string>();
+            foreach (var window in Windows.GetVisibleStack()) shown.Add(window.SceneObject.Name);
+            throw new InvalidOperationException("The lobby's play button did not launch level " + id + "; windows shown: " + string.Join(", ", shown) + ".");
         }
         while (!run.Finished && run.GameSeconds < _options.MaxGameSeconds)
         {
@@ -125,12 +130,29 @@ public sealed class GameBot : IDisposable
             run.AfterFrame();
         }
         // The end-of-level flow runs a little longer; its errors belong to this level.
-        if (run.Finished) RunFor(0.5f);
+        if (run.Finished) SettleEnd();
         run.Stop();
         var errors = _errors.ToArray();
         _errors.Clear();
         return run.Result(id, level._gameMode, type, seed, errors);
     }
+
+    // The end of a level runs a little longer; its errors belong to this level. A win's reward bar fills first, and a
+    // full bar offers its item: the bot turns the offer down, so nothing of this level's end comes up over the next.
+    void SettleEnd()
+    {
+        RunFor(0.5f);
+        for (int frame = 0; frame < SettleFrames; frame++)
+        {
+            var offer = Windows.GetWindow<ItemRewardWindow>();
+            if (offer is not null && Windows.IsWindowVisible<ItemRewardWindow>()) offer.OnRewardResult(EnumRewardResult.SKIP);
+            var bar = Windows.GetWindow<WinWindow>()?.GetComponentInChildren<LevelRewardSection>(true);
+            if (bar is null || !bar.IsWorking) return;
+            Host.Step();
+        }
+    }
+
+    const int SettleFrames = 400;
 
     /// <summary>Steps frames covering the given real seconds.</summary>
     public void RunFor(float seconds) => Host.RunSeconds(seconds);
@@ -138,11 +160,10 @@ public sealed class GameBot : IDisposable
     /// <summary>Presses and releases the pointer at the centre of a UI element, as a click.</summary>
     public void Click(Engine.UI.RectTransform target)
     {
-        var rect = target.ScreenRect;
-        var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
-        Host.PointerDown(centre);
+        var centre = PointerPlayer.Centre(target);
+        Pointer.Press(centre);
         Host.Step();
-        Host.PointerUp(centre);
+        Pointer.Release(centre);
         Host.Step();
     }
 

@@ -37,8 +37,13 @@ public sealed record LevelResult(
     public IReadOnlyList<int> HitsPerKill { get; init; } = Array.Empty<int>();
     /// <summary>Health points the player's car lost.</summary>
     public float PlayerDamageTaken { get; init; }
+    /// <summary>Damaging hits the player's car took.</summary>
+    public int HitsOnPlayer { get; init; }
+    /// <summary>Damaging rams of the player's car on opponents, and the health they took.</summary>
+    public int PlayerHits { get; init; }
+    public float PlayerDamageDealt { get; init; }
 
     public override string ToString() =>
-        $"level {Level} {Mode} seed {Seed}: {Outcome} after {GameSeconds:0.0} s, {Turns} turns ({PlayerTurns} the player's, {Launches} launches), " +
+        $"level {Level} {Mode} seed {Seed}: {Outcome} after {GameSeconds:0.0} s, {Turns} turns ({PlayerTurns} the player's, {Launches} launches, {PlayerHits} hits for {PlayerDamageDealt:0}, {HitsOnPlayer} taken for {PlayerDamageTaken:0}), " +
         $"{StuckTurns} stuck, {OverdueTurns} overdue, longest gap {LongestTurnGap:0.0} s, {Falls} falls, highest car at {HighestCar:0.0}, {Escapes.Count} escapes, {CarsOffScreen} of {ViewChecks} views missing a car, player's car at least {SmallestPlayerCar:0} px, {Errors.Count} errors";
 }

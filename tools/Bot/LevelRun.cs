@@ -29,8 +29,8 @@ sealed class LevelRun
     readonly Action<DamageInfo>[] _onHurt;
     readonly int[] _hitsTaken;
     readonly List<int> _killed = new();
-    int _launches;
-    float _playerDamage;
+    int _launches, _playerHits, _hitsOnPlayer;
+    float _playerDamage, _damageDealt;
     Bounds _arena;
     float _floor;
     double _launchTime = double.NaN, _endTime = double.NaN, _lastTurn;
@@ -79,7 +79,16 @@ sealed class LevelRun
         // The killing hit comes after the death, and after the level's end when it was the last.
         if (!Launched) return;
         _hitsTaken[index]++;
-        if (_cars[index].ControlType == ControlType.HUMAN) _playerDamage += info.Amount;
+        if (_cars[index].ControlType == ControlType.HUMAN)
+        {
+            _playerDamage += info.Amount;
+            _hitsOnPlayer++;
+        }
+        else if (info.Attacker is { ControlType: ControlType.HUMAN })
+        {
+            _damageDealt += info.Amount;
+            _playerHits++;
+        }
     }
 
     public bool Launched => !double.IsNaN(_launchTime);
@@ -98,7 +107,7 @@ sealed class LevelRun
             _cars[i].OnDie -= _onDie;
             _cars[i].OnTakeDamage -= _onHurt[i];
         }
-        if (_bot.Host.Loop.Input.PointerHeld) _bot.Host.PointerUp();
+        if (_bot.Pointer.Held) _bot.Pointer.Release();
     }
 
     public LevelResult Result(uint id, EnumGameMode mode, EnumLevelType type, int seed, IReadOnlyList<string> errors) =>
@@ -109,6 +118,9 @@ sealed class LevelRun
             Launches = _launches,
             HitsPerKill = HitsPerKill(),
             PlayerDamageTaken = _playerDamage,
+            HitsOnPlayer = _hitsOnPlayer,
+            PlayerHits = _playerHits,
+            PlayerDamageDealt = _damageDealt,
         };
 
     int[] HitsPerKill()
@@ -316,20 +328,11 @@ sealed class LevelRun
 
     // ---- the player's turns, through the pointer ----
 
-    HumanControl? ActiveHumanControl()
-    {
-        var turns = _level.Turns;
-        if (turns is null) return null;
-        var controls = turns.Controls;
-        for (int i = 0; i < controls.Count; i++)
-            if (controls[i] is HumanControl { IsActive: true } human && human.AssignedCharacter is { IsAlive: true }) return human;
-        return null;
-    }
-
     void DrivePlayer()
     {
-        var control = ActiveHumanControl();
+        var control = PointerPlayer.ActiveHumanControl(_level);
         var host = _bot.Host;
+        var pointer = _bot.Pointer;
         switch (_step)
         {
             case Step.Waiting:
@@ -342,14 +345,14 @@ sealed class LevelRun
                 if (control is null) { _step = Step.Waiting; return; }
                 if (Time.GameTime < _thinkUntil) return;
                 if (!PlanDrag(control.AssignedCharacter!)) { _step = Step.Waiting; return; }
-                host.PointerDown(_press);
+                pointer.Press(_press);
                 _dragFrame = 0;
                 _dragFrames = Pace.DragFrames(host.FrameTime);
                 _step = Step.Dragging;
                 return;
             case Step.Dragging:
                 _dragFrame++;
-                host.PointerMove(Vector2.Lerp(_press, _release, (float)_dragFrame / _dragFrames));
+                pointer.MoveTo(Vector2.Lerp(_press, _release, (float)_dragFrame / _dragFrames));
                 if (_dragFrame >= _dragFrames)
                 {
                     _holdFrames = 0;
@@ -362,7 +365,7 @@ sealed class LevelRun
                 bool aimed = car is not null && Mathx.Angle(car.Transform.Forward.ToXZ(), _aim) <= AimTolerance;
                 if (control is not null && !aimed && _holdFrames * _bot.Host.FrameTime < MaxHoldRealSeconds) return;
                 if (control is not null && control.NormalizedForce >= 0.1f) _launches++;
-                host.PointerUp(_release);
+                pointer.Release(_release);
                 _step = Step.Waiting;
                 return;
         }

@@ -92,6 +92,26 @@ public sealed class ScreenshotTour
         yield return 60;
         _shot = "shop";
         yield return 1;
+        Windows.GetWindow<MarketUI>()?.ShowNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture, MarketUI.NotEnoughCoinsFormat, 200));
+        yield return 2;
+        _shot = "shop-notice";
+        yield return 1;
+        Windows.HideVisibleStack();
+        Windows.GetOrCreateWindow<SettingsWindow>()?.Show();
+        yield return 30;
+        if (Windows.GetOrCreateWindow<GDPRWindow>() is { } privacy)
+        {
+            privacy.Show();
+            yield return 30;
+            // As on a machine without a browser: the panel shows the address.
+            var launcher = Engine.Platform.Browser.Launcher;
+            Engine.Platform.Browser.Launcher = _ => false;
+            privacy.OnClickPrivacyButton();
+            Engine.Platform.Browser.Launcher = launcher;
+            yield return 2;
+            _shot = "privacy";
+            yield return 1;
+        }
         Windows.HideVisibleStack();
 
         var progression = new LevelRewardProgression(LevelRewardProgression.DefaultAlias);

@@ -46,6 +46,11 @@ internal sealed partial class PhysicsWorld
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
+    // A contact counts while it is valid, and also when the step's solve used it though the bodies parted again
+    // within the step (a fast bounce): such a meeting is never valid at the end of a step.
+    static uint TouchingContacts(ref ContactData cd) =>
+        (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+
     void ScanContacts()
     {
         _stamp++;
@@ -54,7 +59,8 @@ internal sealed partial class PhysicsWorld
             foreach (var arbiter in _bodies[i].Body!.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                uint touching = TouchingContacts(ref cd);
+                if (touching == 0) continue;
                 if (!_owners.TryGetValue(cd.Key.Key1, out var a) || !_owners.TryGetValue(cd.Key.Key2, out var b)) continue;
                 if (a.Host != arbiter.Body1) (a, b) = (b, a);
                 ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, PairKey(a.Id, b.Id), out bool exists);
@@ -63,20 +69,20 @@ internal sealed partial class PhysicsWorld
                 if (exists) continue;
                 pair.A = a;
                 pair.B = b;
-                QueueContactEnter(a, b, arbiter, ref cd);
+                QueueContactEnter(a, b, arbiter, ref cd, touching);
             }
         }
         EndStale(_contacts, EventKind.CollisionExit);
     }
 
-    void QueueContactEnter(Collider a, Collider b, Arbiter arbiter, ref ContactData cd)
+    void QueueContactEnter(Collider a, Collider b, Arbiter arbiter, ref ContactData cd, uint touching)
     {
         int first = _points.Count;
         var p1 = arbiter.Body1.Position;
         var p2 = arbiter.Body2.Position;
         for (int i = 0; i < 4; i++)
         {
-            if ((cd.UsageMask & (1u << i)) == 0) continue;
+            if ((touching & (1u << i)) == 0) continue;
             ref var c = ref ContactAt(ref cd, i);
             var point = ((p1 + c.RelativePosition1).ToV() + (p2 + c.RelativePosition2).ToV()) * 0.5f;
             // Jitter's normal pushes body 2 away from body 1; A is on body 1.

@@ -26,6 +26,10 @@ public static class DataDirectory
             if (path == Volatile.Read(ref _created)) return path;
             if (_override is null && _problem is not null) throw new IOException(_problem);
             SafeFile.CreateDirectory(path);
+            // The game's own folder, made before folders were private, is closed to others; a folder someone
+            // chose through the variable may be shared and keeps its rights.
+            if (_override is null && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(EnvironmentVariable)))
+                SafeFile.TryMakeFolderPrivate(path);
             Volatile.Write(ref _created, path);
             return path;
         }

@@ -25,15 +25,32 @@ internal static unsafe partial class FileFacts
     /// <summary>The kind, length and owner of what is at <paramref name="path"/>; a link is reported, not followed.</summary>
     internal static Facts Of(string path)
     {
-        if (OperatingSystem.IsLinux())
+        if (_native)
         {
             var buffer = stackalloc byte[256];
-            if (Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType | StatxMode | StatxUid | StatxSize, buffer) == 0)
-                return FromStatx(buffer);
-            int error = Marshal.GetLastPInvokeError();
+            int error = 0;
+            try
+            {
+                if (Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType | StatxMode | StatxUid | StatxSize, buffer) == 0)
+                    return FromStatx(buffer);
+                error = Marshal.GetLastPInvokeError();
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _native = false;
+            }
             if (error is 2 or 20) return new Facts(FileKind.Missing, 0, null); // ENOENT, ENOTDIR
-            throw new IOException($"{path} cannot be examined: {Marshal.GetPInvokeErrorMessage(error)}", error);
+            if (error == 38) _native = false; // ENOSYS: a kernel without statx
+            else if (error != 0) throw new IOException($"{path} cannot be examined: {Marshal.GetPInvokeErrorMessage(error)}", error);
         }
+        return Managed(path);
+    }
+
+    // False once the C library or the kernel lacks a call; .NET's own information stands in.
+    static bool _native = OperatingSystem.IsLinux();
+
+    static Facts Managed(string path)
+    {
         var info = new FileInfo(path);
         if (info.LinkTarget is not null) return new Facts(FileKind.Link, 0, null);
         if (info.Exists) return new Facts(FileKind.Regular, info.Length, null);
@@ -43,7 +60,7 @@ internal static unsafe partial class FileFacts
     /// <summary>The facts of an open file; null where the platform cannot tell.</summary>
     internal static Facts? Of(SafeHandle handle)
     {
-        if (!OperatingSystem.IsLinux()) return null;
+        if (!_native) return null;
         var buffer = stackalloc byte[256];
         bool added = false;
         try
@@ -53,6 +70,11 @@ internal static unsafe partial class FileFacts
                 return null;
             return FromStatx(buffer);
         }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _native = false;
+            return null;
+        }
         finally
         {
             if (added) handle.DangerousRelease();
@@ -60,7 +82,7 @@ internal static unsafe partial class FileFacts
     }
 
     /// <summary>The effective user of this process; null where the platform has none.</summary>
-    internal static uint? CurrentUser => OperatingSystem.IsLinux() ? GetEuid() : null;
+    internal static uint? CurrentUser => _native ? GetEuid() : null;
 
     /// <summary>Takes an exclusive lock on an open file without waiting: 0, or the lock's own error number.</summary>
     internal static int TryLock(SafeHandle handle)
@@ -71,6 +93,11 @@ internal static unsafe partial class FileFacts
         {
             handle.DangerousAddRef(ref added);
             return Flock((int)handle.DangerousGetHandle(), LockExclusive | LockNonBlocking) == 0 ? 0 : Marshal.GetLastPInvokeError();
+        }
+        // Without the call .NET's own hold, taken when the file was opened, is all there is.
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
         }
         finally
         {

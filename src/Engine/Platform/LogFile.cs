@@ -122,23 +122,16 @@ internal sealed class LogFile
         _path = path;
         if (path == _failedPath) return null;
 
-        var info = new FileInfo(path);
-        if (info.Exists && info.Length > _rotateBytes) MoveAside(path);
+        if (SafeFile.KindOf(path) == FileKind.Regular && new FileInfo(path).Length > _rotateBytes) MoveAside(path);
         Open(path);
         _failedPath = null;
         return _writer;
     }
 
+    // Private to the user; a link, a pipe or a folder in its place is refused (and the log goes unwritten).
     void Open(string path)
     {
-        var options = new FileStreamOptions
-        {
-            Mode = FileMode.Append,
-            Access = FileAccess.Write,
-            Share = FileShare.ReadWrite | FileShare.Delete,
-        };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        var stream = new FileStream(path, options);
+        var stream = SafeFile.OpenAppend(path);
         _length = stream.Length;
         _writer = new StreamWriter(stream, Utf8, 16 * 1024);
     }

@@ -45,6 +45,27 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Closes an existing folder of this user to others (0700). Links and other users' folders are left alone;
+    /// false when nothing was changed.
+    /// </summary>
+    public static bool TryMakeFolderPrivate(string path)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        try
+        {
+            var facts = FileFacts.Of(path);
+            if (facts.Kind != FileKind.Directory || facts.Owner is null || facts.Owner != FileFacts.CurrentUser) return false;
+            if (File.GetUnixFileMode(path) == DirectoryMode) return false;
+            File.SetUnixFileMode(path, DirectoryMode);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The file's content; null when nothing is there.</summary>
     /// <exception cref="RefusedFileException">A link, something other than a regular file, or more than <paramref name="maxBytes"/>.</exception>
     /// <exception cref="IOException">The file cannot be read.</exception>
@@ -86,7 +107,12 @@ public static class SafeFile
         ArgumentException.ThrowIfNullOrEmpty(tempPath);
         ops ??= FileOps.Current;
         bool hasOld = RefuseUnwritable(path);
-        if (backupPath is not null) RefuseUnwritable(backupPath);
+        // Something odd at the backup's name is left alone: the write goes on without a backup.
+        if (backupPath is not null && hasOld && KindOf(backupPath) is not (FileKind.Missing or FileKind.Regular))
+        {
+            PlatformLog.Warning(backupPath + " is not a regular file; " + path + " is replaced without keeping a backup.");
+            backupPath = null;
+        }
 
         bool created = false, backedUp = false;
         try

@@ -11,7 +11,8 @@ public readonly record struct RecordedCall(DateTime Time, string Service, string
 /// <summary>
 /// Stands in for outside services (analytics, social, attribution, adverts, notifications, reviews):
 /// every call is appended as one JSON line to "outbox.jsonl" in the data directory and echoed to the
-/// platform log. Nothing is sent anywhere. Storage failures become a warning, never an exception.
+/// platform log. Nothing is sent anywhere. The file keeps the newest calls only: past
+/// <see cref="Outbox.MaxBytes"/> its older half goes. Storage failures become a warning, never an exception.
 /// </summary>
 public static class ServiceRecorder
 {
@@ -38,11 +39,19 @@ internal sealed class Outbox
     };
     static readonly UTF8Encoding Utf8 = new(false);
 
+    /// <summary>Past this size the file is cut down to its newest half.</summary>
+    public const long MaxBytes = 1 << 20;
+
     readonly object _gate = new();
     readonly Func<string> _resolvePath;
+    readonly long _maxBytes;
     bool _failing;
 
-    public Outbox(Func<string> resolvePath) => _resolvePath = resolvePath;
+    public Outbox(Func<string> resolvePath, long maxBytes = MaxBytes)
+    {
+        _resolvePath = resolvePath;
+        _maxBytes = maxBytes;
+    }
 
     public string? Path
     {
@@ -66,14 +75,16 @@ internal sealed class Outbox
     public IReadOnlyList<RecordedCall> ReadAll()
     {
         var calls = new List<RecordedCall>();
-        string[] lines;
+        string? text;
         lock (_gate)
         {
             var path = Path;
-            if (path is null || !File.Exists(path)) return calls;
-            lines = File.ReadAllLines(path, Utf8);
+            if (path is null) return calls;
+            try { text = SafeFile.ReadAllText(path, 2 * _maxBytes); }
+            catch (IOException) { return calls; }
+            if (text is null) return calls;
         }
-        foreach (var line in lines)
+        foreach (var line in text.Split('\n'))
         {
             if (string.IsNullOrWhiteSpace(line)) continue;
             try
@@ -100,7 +111,14 @@ internal sealed class Outbox
         {
             try
             {
-                File.AppendAllText(_resolvePath(), line, Utf8);
+                var path = _resolvePath();
+                long length;
+                using (var stream = SafeFile.OpenAppend(path))
+                {
+                    stream.Write(Utf8.GetBytes(line));
+                    length = stream.Length;
+                }
+                if (length > _maxBytes) Trim(path);
                 _failing = false;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -111,6 +129,17 @@ internal sealed class Outbox
                 PlatformLog.Warning($"Service outbox could not be written: {ex.Message}");
             }
         }
+    }
+
+    // Keeps the newest half, from the start of a whole line, written in one step.
+    void Trim(string path)
+    {
+        var bytes = SafeFile.ReadAllBytes(path, 2 * _maxBytes + (1 << 16));
+        if (bytes is null) return;
+        int cut = (int)Math.Max(0, bytes.Length - _maxBytes / 2);
+        int newline = Array.IndexOf(bytes, (byte)'\n', Math.Max(0, cut - 1));
+        cut = newline < 0 ? bytes.Length : newline + 1;
+        SafeFile.WriteAllBytes(path, bytes.AsSpan(cut));
     }
 
     internal static string Line(DateTime time, string service, string call, string argsJson)

@@ -12,6 +12,9 @@ internal static unsafe class GpuResources
     public static Texture2D White;
     public static Texture? SoftDisc, ShadowDisc;
 
+    /// <summary>The lit shader for instanced draws, with the same uniforms as <see cref="Lit"/>.</summary>
+    public static LitProgram LitInstanced = null!;
+
     public static int LitLight, LitLightColor, LitAmbient, LitView, LitFogColor, LitFogRange, LitLighting, LitFogging, LitWorldTile;
     public static int SkyTop, SkyHorizon, SkyBottom;
     public static int OutlineWidth;
@@ -34,6 +37,8 @@ internal static unsafe class GpuResources
         LitLighting = Raylib.GetShaderLocation(Lit, "lighting");
         LitFogging = Raylib.GetShaderLocation(Lit, "fogging");
         LitWorldTile = Raylib.GetShaderLocation(Lit, "worldTile");
+
+        LitInstanced = new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment));
 
         Sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         SkyTop = Raylib.GetShaderLocation(Sky, "skyTop");
@@ -101,10 +106,37 @@ internal static unsafe class GpuResources
         return mesh;
     }
 
-    static Raylib_cs.Material MakeMaterial(Shader shader)
+    internal static Raylib_cs.Material MakeMaterial(Shader shader)
     {
         var m = Raylib.LoadMaterialDefault();
         m.Shader = shader;
         return m;
+    }
+}
+
+/// <summary>A lit shader's uniform locations and its scratch material.</summary>
+internal sealed unsafe class LitProgram
+{
+    public readonly Shader Shader;
+    public Raylib_cs.Material Material;
+    public readonly int Light, LightColor, Ambient, View, FogColor, FogRange, Lighting, Fogging, WorldTile;
+    /// <summary>The per-material values last set on the shader (-1: unknown).</summary>
+    public float LastLighting = -1, LastFogging = -1, LastTile = -1;
+
+    public LitProgram(Shader shader)
+    {
+        // raylib sends each instance's model matrix to the attribute at the model matrix's location.
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        Shader = shader;
+        Light = Raylib.GetShaderLocation(shader, "lightDirection");
+        LightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        Ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+        View = Raylib.GetShaderLocation(shader, "viewPosition");
+        FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        FogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        Lighting = Raylib.GetShaderLocation(shader, "lighting");
+        Fogging = Raylib.GetShaderLocation(shader, "fogging");
+        WorldTile = Raylib.GetShaderLocation(shader, "worldTile");
+        Material = GpuResources.MakeMaterial(shader);
     }
 }

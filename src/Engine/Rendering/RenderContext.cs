@@ -42,6 +42,14 @@ internal sealed unsafe class RenderContext
         SetVec3(lit, GpuResources.LitFogColor, Rgb(RenderSettings.FogColor));
         var range = new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
         Raylib.SetShaderValue(lit, GpuResources.LitFogRange, range, ShaderUniformDataType.Vec2);
+        var inst = GpuResources.LitInstanced;
+        SetVec3(inst.Shader, inst.Light, Vector3.Normalize(dir));
+        SetVec3(inst.Shader, inst.LightColor, lightColor);
+        SetVec3(inst.Shader, inst.Ambient, Rgb(RenderSettings.AmbientColor));
+        SetVec3(inst.Shader, inst.View, GlSpace.Point(CameraPosition));
+        SetVec3(inst.Shader, inst.FogColor, Rgb(RenderSettings.FogColor));
+        Raylib.SetShaderValue(inst.Shader, inst.FogRange, range, ShaderUniformDataType.Vec2);
+        inst.LastLighting = inst.LastFogging = inst.LastTile = -1;
         Recording?.Add(new RenderRecording.Op
         {
             Kind = RenderRecording.Kind.Camera, Matrix = Rlgl.GetMatrixProjection(), View = Rlgl.GetMatrixModelview(),
@@ -60,26 +68,121 @@ internal sealed unsafe class RenderContext
 
     /// <summary>
     /// Draws one GPU mesh with a material through the lit shader (lighting off for unlit materials; neither light
-    /// nor fog when <paramref name="plain"/>, as for the sky).
+    /// nor fog when <paramref name="plain"/>, as for the sky). Between <see cref="BeginBatch"/> and
+    /// <see cref="EndBatch"/> the mesh waits and goes out with the others of its mesh and material state.
     /// </summary>
     public void DrawMesh(Raylib_cs.Mesh mesh, Material material, Matrix4x4 model, bool plain = false)
     {
-        var lit = GpuResources.Lit;
         float lighting = !plain && material.Shader == ShaderKind.Lit ? 1 : 0;
         float fogging = !plain && _fogOn && !material.IgnoreFog ? 1 : 0;
+        float tile = plain ? 0f : material.WorldTile;
+        var color = material.Color.ToRaylib();
+        var texture = material.Texture is not null && material.Texture.TryGetGpu(out var tex) ? tex : GpuResources.White;
+        if (_batching && !plain)
+        {
+            if (_batched == _batch.Length) Array.Resize(ref _batch, _batch.Length * 2);
+            _batch[_batched++] = new Batched
+            {
+                Mesh = mesh, Color = color, Texture = texture, Lighting = lighting, Fogging = fogging, Tile = tile, Model = model, Order = _batched,
+            };
+            return;
+        }
+        DrawOne(mesh, color, texture, lighting, fogging, tile, model);
+    }
+
+    void DrawOne(Raylib_cs.Mesh mesh, Raylib_cs.Color color, Texture2D texture, float lighting, float fogging, float tile, Matrix4x4 model)
+    {
+        var lit = GpuResources.Lit;
         if (lighting != _lighting) { SetFloat(lit, GpuResources.LitLighting, lighting); _lighting = lighting; }
         if (fogging != _fogging) { SetFloat(lit, GpuResources.LitFogging, fogging); _fogging = fogging; }
-        float tile = plain ? 0f : material.WorldTile;
         if (tile != _worldTile) { SetFloat(lit, GpuResources.LitWorldTile, tile); _worldTile = tile; }
         ref var m = ref GpuResources.LitMaterial;
-        m.Maps[0].Color = material.Color.ToRaylib();
-        m.Maps[0].Texture = material.Texture is not null && material.Texture.TryGetGpu(out var tex) ? tex : GpuResources.White;
+        m.Maps[0].Color = color;
+        m.Maps[0].Texture = texture;
         Raylib.DrawMesh(mesh, m, model);
         Recording?.Add(new RenderRecording.Op
         {
-            Kind = RenderRecording.Kind.Mesh, Mesh = mesh, Matrix = model, Color = m.Maps[0].Color, Texture = m.Maps[0].Texture,
+            Kind = RenderRecording.Kind.Mesh, Mesh = mesh, Matrix = model, Color = color, Texture = texture,
             Lighting = lighting, Fogging = fogging, Tile = tile,
         });
+    }
+
+    // Opaque meshes of one pass, held so that copies of one mesh with one material state go out in one instanced draw.
+    struct Batched
+    {
+        public Raylib_cs.Mesh Mesh;
+        public Raylib_cs.Color Color;
+        public Texture2D Texture;
+        public float Lighting, Fogging, Tile;
+        public Matrix4x4 Model;
+        public int Order;
+
+        public bool SameDraw(in Batched o) => Mesh.VaoId == o.Mesh.VaoId && Texture.Id == o.Texture.Id && Color.R == o.Color.R && Color.G == o.Color.G
+            && Color.B == o.Color.B && Color.A == o.Color.A && Lighting == o.Lighting && Fogging == o.Fogging && Tile == o.Tile;
+    }
+
+    // Made once: sorting with it allocates nothing.
+    static readonly Comparison<Batched> ByDraw = BatchOrder.Compare;
+
+    static class BatchOrder
+    {
+        public static int Compare(Batched x, Batched y)
+        {
+            int c = x.Mesh.VaoId.CompareTo(y.Mesh.VaoId);
+            if (c == 0) c = x.Texture.Id.CompareTo(y.Texture.Id);
+            if (c == 0) c = Pack(x.Color).CompareTo(Pack(y.Color));
+            if (c == 0) c = x.Lighting.CompareTo(y.Lighting);
+            if (c == 0) c = x.Fogging.CompareTo(y.Fogging);
+            if (c == 0) c = x.Tile.CompareTo(y.Tile);
+            return c != 0 ? c : x.Order.CompareTo(y.Order);
+        }
+
+        static uint Pack(Raylib_cs.Color c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
+    }
+
+    Batched[] _batch = new Batched[256];
+    Matrix4x4[] _transforms = new Matrix4x4[64];
+    int _batched;
+    bool _batching;
+
+    /// <summary>Meshes drawn from now on wait for <see cref="EndBatch"/>.</summary>
+    public void BeginBatch()
+    {
+        _batching = true;
+        _batched = 0;
+    }
+
+    /// <summary>Draws the waiting meshes: one instanced draw per run of one mesh and material state, single ones as they are.</summary>
+    public void EndBatch()
+    {
+        _batching = false;
+        if (_batched == 0) return;
+        _batch.AsSpan(0, _batched).Sort(ByDraw);
+        for (int start = 0; start < _batched;)
+        {
+            int end = start + 1;
+            while (end < _batched && _batch[end].SameDraw(_batch[start])) end++;
+            ref var b = ref _batch[start];
+            if (end - start == 1) DrawOne(b.Mesh, b.Color, b.Texture, b.Lighting, b.Fogging, b.Tile, b.Model);
+            else DrawInstanced(start, end - start);
+            start = end;
+        }
+        _batched = 0;
+    }
+
+    void DrawInstanced(int start, int count)
+    {
+        ref var b = ref _batch[start];
+        var p = GpuResources.LitInstanced;
+        if (b.Lighting != p.LastLighting) { SetFloat(p.Shader, p.Lighting, b.Lighting); p.LastLighting = b.Lighting; }
+        if (b.Fogging != p.LastFogging) { SetFloat(p.Shader, p.Fogging, b.Fogging); p.LastFogging = b.Fogging; }
+        if (b.Tile != p.LastTile) { SetFloat(p.Shader, p.WorldTile, b.Tile); p.LastTile = b.Tile; }
+        if (_transforms.Length < count) _transforms = new Matrix4x4[Math.Max(count, _transforms.Length * 2)];
+        for (int i = 0; i < count; i++) _transforms[i] = _batch[start + i].Model;
+        p.Material.Maps[0].Color = b.Color;
+        p.Material.Maps[0].Texture = b.Texture;
+        Raylib.DrawMeshInstanced(b.Mesh, p.Material, _transforms, count);
+        Recording?.AddInstanced(b.Mesh, b.Color, b.Texture, b.Lighting, b.Fogging, b.Tile, _transforms, count);
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ internal sealed class RenderRecording
     public enum Kind : byte
     {
         Camera, ClearColor, ClearDepth, Mesh, SkyGradient, Outline, Reserve, BeginQuads, BeginTriangles, Vertex, End, Flush,
-        DepthMaskOff, DepthMaskOn, DepthTestOff, DepthTestOn, CullingOff, CullingOn, Projection, EndCamera,
+        MeshInstanced, DepthMaskOff, DepthMaskOn, DepthTestOff, DepthTestOn, CullingOff, CullingOn, Projection, EndCamera,
     }
 
     public struct Op
@@ -27,10 +27,22 @@ internal sealed class RenderRecording
         public Vector3 A, B, C, D, E;
         public Vector2 Range;
         public float Lighting, Fogging, Tile, U, V;
-        public int Count;
+        public int Count, First;
     }
 
     public readonly List<Op> Ops = new();
+    /// <summary>The instances of the instanced draws, each draw's from <see cref="Op.Count"/> on (<see cref="Op.First"/>).</summary>
+    public readonly List<Matrix4x4> Instances = new();
+
+    public void AddInstanced(Raylib_cs.Mesh mesh, Raylib_cs.Color color, Texture2D texture, float lighting, float fogging, float tile, Matrix4x4[] transforms, int count)
+    {
+        Ops.Add(new Op
+        {
+            Kind = Kind.MeshInstanced, Mesh = mesh, Color = color, Texture = texture, Lighting = lighting, Fogging = fogging, Tile = tile,
+            First = Instances.Count, Count = count,
+        });
+        for (int i = 0; i < count; i++) Instances.Add(transforms[i]);
+    }
 
     public void Add(Kind kind) => Ops.Add(new Op { Kind = kind });
     public void Add(in Op op) => Ops.Add(op);

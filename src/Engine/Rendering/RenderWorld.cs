@@ -108,7 +108,9 @@ internal sealed class RenderWorld
 
         bool sky = clear == CameraClearFlags.Skybox;
         if (sky && RenderSettings.SkyboxMaterial is not null) DrawSkyMaterial(cam, RenderSettings.SkyboxMaterial);
-        DrawRenderers(mask, blended: false);
+        _context.BeginBatch();
+        try { DrawRenderers(mask, blended: false); }
+        finally { _context.EndBatch(); }
         if (sky && RenderSettings.SkyboxMaterial is null) DrawSkyGradient(cam);
         DrawOutlines(mask);
         // Blended things (ribbons, billboards, glass) are seen from both sides and do not hide what is behind them.

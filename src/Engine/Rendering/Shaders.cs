@@ -34,6 +34,38 @@ internal static class Shaders
         }
         """;
 
+    // The lit vertex stage for instanced draws: each instance's model matrix comes as an attribute, and mvp holds
+    // the view and projection alone.
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform float worldTile;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            if (worldTile > 0.0)
+            {
+                vec3 a = abs(fragNormal);
+                vec2 uv = a.y >= a.x && a.y >= a.z ? fragPosition.xz : (a.x >= a.z ? fragPosition.zy : fragPosition.xy);
+                fragTexCoord = uv / worldTile;
+            }
+            gl_Position = mvp * world;
+        }
+        """;
+
     // One directional light with a soft wrap so faces turned away are not flat black, plus ambient and linear fog.
     public const string LitFragment = """
         #version 330

@@ -50,8 +50,8 @@ public class BuffPlayTests
     }
 
     [Theory]
-    [InlineData(2u, 2000)]
-    [InlineData(10u, 10000)]
+    [InlineData(2u, 2001)]
+    [InlineData(10u, 10001)]
     public void Each_knockback_level_throws_the_first_rammed_car_farther(uint level, int seed)
     {
         var plain = Play(level, seed, null, 0).Ram;
@@ -67,11 +67,11 @@ public class BuffPlayTests
     [Fact]
     public void Each_money_level_multiplies_what_a_win_earns_by_its_value()
     {
-        var plain = Play(12, 12000, null, 0);
+        var plain = Play(12, 12001, null, 0);
         Assert.True(plain.Result.Won, plain.Result.ToString());
         foreach (int levels in new[] { 1, 3 })
         {
-            var bought = Play(12, 12000, EnumBuffType.BUFF_MONEY, levels);
+            var bought = Play(12, 12001, EnumBuffType.BUFF_MONEY, levels);
             Assert.Equal(plain.Result.ToString(), bought.Result.ToString());
             Assert.True(GameSettings.Buffs!.TryGet(EnumBuffType.BUFF_MONEY, out var money));
             float value = money!.GetLevelInfo(levels).value;

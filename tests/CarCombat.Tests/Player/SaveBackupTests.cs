@@ -116,6 +116,27 @@ public sealed class SaveBackupTests : IDisposable
         Assert.Null(_world.Data.TakeNotice());
     }
 
+    [Fact]
+    public void A_full_disk_keeps_the_last_save_and_is_told()
+    {
+        _world.StartUp();
+        Directory.CreateDirectory(_world.SaveDir);
+        using var disk = OddFiles.SmallDisk(_world.SaveDir);
+        // Without the right to mount there is no full disk to write to; the fault-injected one below stands in.
+        if (disk is null) return;
+        Save.Inventory.AddConsumableItem(EnumConsumable.COIN, Older);
+        Assert.True(_world.SaveGame().IsOk());
+        var saved = File.ReadAllBytes(_world.DataFile);
+        OddFiles.Fill(_world.SaveDir);
+
+        Save.Inventory.AddConsumableItem(EnumConsumable.COIN, Newer - Older);
+        Assert.Equal(PersistCode.IO_ERR_DISK_FULL, _world.SaveGame().Code);
+
+        Assert.Equal(GameData.DiskFullNotice, _world.Data.TakeNotice());
+        Assert.Equal(saved, File.ReadAllBytes(_world.DataFile));
+        Assert.Equal(new[] { "filler", "game.dat" }, _world.Files());
+    }
+
     [Theory]
     [InlineData(FaultKind.DiskFullUnix, GameData.DiskFullNotice)]
     [InlineData(FaultKind.IoError, GameData.SaveFailedNotice)]

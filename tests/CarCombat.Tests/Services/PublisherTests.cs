@@ -124,6 +124,26 @@ public class PublisherTests : ResourceFixture
     }
 
     [Fact]
+    public void Starts_on_many_days_keep_only_the_pending_notifications_in_the_store()
+    {
+        Settings("20:00");
+        for (int day = 0; day < 10; day++)
+        {
+            PelloqInternalBehaviour.Reset();
+            PublisherRoot();
+            Host.Step(3);
+            using var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(DataDirectory.File(LocalNotifications.FileName)));
+            var fireTimes = stored.RootElement.GetProperty("Scheduled").EnumerateArray().Select(e => e.GetProperty("FireTime").GetDateTime()).ToList();
+            Assert.Equal(3, fireTimes.Count);
+            Assert.All(fireTimes, t => Assert.True(t > _now));
+            _now = _now.AddDays(1);
+        }
+        // A delivered one is told as such until the store is next written.
+        int id = Preferences.GetInt(NotificationController.ChannelId + "_1", -1);
+        Assert.Equal(NotificationStatus.Delivered, LocalNotifications.CheckStatus(id));
+    }
+
+    [Fact]
     public void A_notification_store_with_null_lists_reads_as_empty()
     {
         File.WriteAllText(DataDirectory.File(LocalNotifications.FileName), "{\"Channels\": null, \"Scheduled\": null, \"NextId\": 4}");

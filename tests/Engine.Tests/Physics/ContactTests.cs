@@ -27,6 +27,36 @@ public class ContactTests : PhysicsTestBase
         Assert.Equal(10f, heard.RelativeVelocity.Z, 2);
     }
 
+    // Two bodies that meet and part again within one step still touched: each hears of the other once.
+    [Theory]
+    [InlineData(7f, -6f, 0.1f)]
+    [InlineData(12f, 0f, 0.1f)]
+    [InlineData(10f, -10f, 0.8f)]
+    [InlineData(3f, 0f, 0f)]
+    public void BodiesThatBounceApartWithinAStepStillMeet(float speedA, float speedB, float bounciness)
+    {
+        var a = Body("A", new Vector3(0, 0, -3), gravity: false);
+        var b = Body("B", new Vector3(0, 0, 3), gravity: false);
+        a.Transform.Rotation = b.Transform.Rotation = Quaternion.Identity;
+        foreach (var rb in new[] { a, b })
+        {
+            rb.SceneObject.GetComponent<BoxCollider>()!.Size = new Vector3(1.1f, 0.7f, 1.8f);
+            rb.SceneObject.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial { Friction = 0f, Bounciness = bounciness };
+        }
+        var logA = a.SceneObject.AddComponent<ContactRecorder>();
+        var logB = b.SceneObject.AddComponent<ContactRecorder>();
+        a.Velocity = new Vector3(0, 0, speedA);
+        b.Velocity = new Vector3(0, 0, speedB);
+        Step(100);
+
+        Assert.True(a.Velocity.Z < speedA - 0.5f, $"A still moves at {a.Velocity}: they never met");
+        Assert.Equal(1, logA.Count("enter", "B"));
+        Assert.Equal(1, logB.Count("enter", "A"));
+        var hit = logA.Events.First(e => e.Kind == "enter");
+        Assert.True(hit.Normal.Z < -0.9f, $"normal {hit.Normal}");
+        Assert.Equal(speedB - speedA, hit.RelativeVelocity.Z, 1);
+    }
+
     [Fact]
     public void ChildColliderReportsToItsBodyAndExitFollowsSeparation()
     {

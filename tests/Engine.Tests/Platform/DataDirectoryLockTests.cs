@@ -30,6 +30,7 @@ public class DataDirectoryLockTests
         { "folder", "is a folder" },
         { "dangling link", "is a link" },
         { "link to a file", "is a link" },
+        { "link loop", "is a link" },
         { "pipe", "is not a regular file" },
         { "another user's file", "belongs to another user" },
         { "data directory is a file", "is not a folder" },
@@ -50,6 +51,7 @@ public class DataDirectoryLockTests
             case "folder": Directory.CreateDirectory(lockFile); break;
             case "dangling link": OddFiles.Link(lockFile, dir.File("nowhere")); break;
             case "link to a file": File.WriteAllText(dir.File("elsewhere"), "x"); OddFiles.Link(lockFile, dir.File("elsewhere")); break;
+            case "link loop": OddFiles.Link(lockFile, lockFile); break;
             case "pipe": OddFiles.Fifo(lockFile); break;
             case "another user's file":
                 File.WriteAllText(lockFile, "");

@@ -39,6 +39,28 @@ public class SafeFileTests
     }
 
     [Theory]
+    [InlineData("folder")]
+    [InlineData("link")]
+    public void Something_odd_at_the_backups_name_is_left_alone_and_the_write_goes_on(string odd)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("save");
+        var backup = path + ".bak";
+        var outside = dir.File("outside");
+        File.WriteAllText(outside, "not ours");
+        if (odd == "folder") Directory.CreateDirectory(backup);
+        else OddFiles.Link(backup, outside);
+        SafeFile.WriteAllText(path, "one");
+
+        SafeFile.Replace(path, SafeFile.NewTempPath(path), "two"u8, backup);
+
+        Assert.Equal("two", File.ReadAllText(path));
+        Assert.Equal("not ours", File.ReadAllText(outside));
+        Assert.Equal(odd == "folder", Directory.Exists(backup));
+        Assert.Equal(odd == "link", new FileInfo(backup).LinkTarget is not null);
+    }
+
+    [Theory]
     [InlineData(FaultyFileOps.Fault.DieHalfwayThroughWrite)]
     [InlineData(FaultyFileOps.Fault.FailFlush)]
     [InlineData(FaultyFileOps.Fault.FailMove)]
@@ -141,5 +163,28 @@ public class SafeFileTests
 
         Assert.Equal("old\nnew\n", File.ReadAllText(path));
         Assert.Equal(SafeFile.FileMode, File.GetUnixFileMode(path));
+    }
+
+    [Fact]
+    public void An_old_folder_of_this_user_is_closed_to_others_but_links_and_other_users_folders_are_left_alone()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        const UnixFileMode Open = SafeFile.DirectoryMode | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        var mine = dir.File("mine");
+        var theirs = dir.File("theirs");
+        var link = dir.File("link");
+        foreach (var folder in new[] { mine, theirs })
+        {
+            Directory.CreateDirectory(folder);
+            File.SetUnixFileMode(folder, Open);
+        }
+        OddFiles.Link(link, theirs);
+
+        Assert.True(SafeFile.TryMakeFolderPrivate(mine));
+        Assert.Equal(SafeFile.DirectoryMode, File.GetUnixFileMode(mine));
+        Assert.False(SafeFile.TryMakeFolderPrivate(link));
+        if (OddFiles.GiveAway(theirs)) Assert.False(SafeFile.TryMakeFolderPrivate(theirs));
+        Assert.Equal(Open, File.GetUnixFileMode(theirs));
     }
 }

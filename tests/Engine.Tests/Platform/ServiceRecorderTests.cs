@@ -48,6 +48,24 @@ public class ServiceRecorderTests
     }
 
     [Fact]
+    public void A_long_session_keeps_the_file_bounded_with_the_newest_whole_calls()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("outbox.jsonl");
+        const long Limit = 8 * 1024;
+        var outbox = new Outbox(() => path, Limit);
+        for (int i = 0; i < 2000; i++) outbox.Record("analytics", "event", new { i });
+
+        Assert.InRange(new FileInfo(path).Length, Limit / 2, Limit + 200);
+        var calls = outbox.ReadAll();
+        var numbers = calls.Select(c => c.Args.GetProperty("i").GetInt32()).ToList();
+        Assert.Equal(1999, numbers[^1]);
+        // Every line left is whole and none is missing between the oldest kept and the newest.
+        Assert.Equal(File.ReadAllLines(path).Length, calls.Count);
+        Assert.Equal(Enumerable.Range(numbers[0], numbers.Count), numbers);
+    }
+
+    [Fact]
     public void A_line_cut_short_is_skipped_when_reading_back()
     {
         using var dir = new TempFolder();

@@ -85,11 +85,33 @@ public class GameLoop : Component
         Lose?.Invoke();
     }
 
-    /// <summary>Leaves a level's end window: hides the visible windows and builds the level the progress points to.</summary>
+    /// <summary>The longest the next level waits for the end windows' close clips, in real seconds.</summary>
+    public const float CloseClipWait = 1f;
+
+    /// <summary>
+    /// Leaves a level's end window: hides the visible windows and, once their close clips have ended (so the lobby
+    /// never shows over a closing end window), builds the level the progress points to.
+    /// </summary>
     public void Continue()
     {
-        Windows?.HideVisibleStack();
+        var windows = Windows;
+        var closing = windows is null ? Array.Empty<Window>() : windows.GetVisibleStack().ToArray();
+        windows?.HideVisibleStack();
+        StartRoutine(CreateLevelOnceHidden(closing));
+    }
+
+    IEnumerator CreateLevelOnceHidden(Window[] closing)
+    {
+        double start = Time.RealTime;
+        while (AnyVisible(closing) && Time.RealTime - start < CloseClipWait) yield return null;
         CreateLevel();
+    }
+
+    static bool AnyVisible(Window[] windows)
+    {
+        foreach (var window in windows)
+            if (window.IsVisible()) return true;
+        return false;
     }
 
     /// <summary>

@@ -117,6 +117,7 @@ public class LootCoin : Component
         _ended = true;
         _spin?.Kill();
         Destroy(SceneObject);
+        Counter.OrNull()?.CoinArrived();
         if (!string.IsNullOrEmpty(_pickUpSound)) Sound.Play(_pickUpSound);
         if (_destroyFx is null) return;
         var fx = Objects.Instantiate(_destroyFx);

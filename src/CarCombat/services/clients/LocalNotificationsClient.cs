@@ -8,12 +8,14 @@ public enum NotificationStatus { Unknown, Scheduled, Delivered }
 /// <summary>
 /// The local-notification service: channels and scheduled notifications kept in "notifications.json" in the data
 /// directory (so scheduled ids outlive a restart, as the platform's do) and every call recorded in the service outbox.
-/// A notification whose fire time has passed counts as delivered.
+/// A notification whose fire time has passed counts as delivered, and leaves the file at its next write (its status
+/// is unknown from then on, as the platform forgets what it delivered), so the file does not grow with every start.
 /// </summary>
 public static class LocalNotifications
 {
     public const string Service = "Notifications";
     public const string FileName = "notifications.json";
+    const long MaxBytes = 1 << 20;
 
     sealed class Store
     {
@@ -74,8 +76,8 @@ public static class LocalNotifications
         var path = FilePath();
         try
         {
-            if (path is null || !File.Exists(path)) return new Store();
-            var store = JsonSerializer.Deserialize<Store>(File.ReadAllText(path)) ?? new Store();
+            if (path is null || SafeFile.ReadAllText(path, MaxBytes) is not { } text) return new Store();
+            var store = JsonSerializer.Deserialize<Store>(text) ?? new Store();
             // A list written as null is read as empty, as is a missing one.
             store.Channels ??= new();
             store.Scheduled ??= new();
@@ -93,6 +95,8 @@ public static class LocalNotifications
     {
         var path = FilePath();
         if (path is null) return;
+        var now = _now();
+        store.Scheduled.RemoveAll(e => e.FireTime <= now);
         try { SafeFile.WriteAllText(path, JsonSerializer.Serialize(store)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -2,7 +2,10 @@ using Engine;
 using Engine.Platform;
 using Engine.UI;
 
-/// <summary>Links to the privacy policy and the terms of service.</summary>
+/// <summary>
+/// Links to the privacy policy and the terms of service. Where no browser can be opened the panel shows the address
+/// instead, to be typed in elsewhere. Its panel covers the settings panel beneath, close button and all.
+/// </summary>
 public class GDPRWindow : ParameterlessWindow
 {
     public const string PRIVACY_URL = "https://carcombat.example.com/privacy-policy-en.html";
@@ -11,6 +14,12 @@ public class GDPRWindow : ParameterlessWindow
     [TemplateField] protected Button? _closeButton;
     [TemplateField] protected Button? _privacyButton;
     [TemplateField] protected Button? _termsButton;
+    [TemplateField] protected Text? _addressText;
+
+    public const string NoBrowserFormat = "No browser could be opened. The page is at:\n{0}";
+
+    /// <summary>The address shown after a link could not be opened, or none.</summary>
+    public string? ShownAddress => _addressText is { } t && t.SceneObject.ActiveSelf ? t.Content : null;
 
     public override int ZOrder => -10;
 
@@ -25,5 +34,11 @@ public class GDPRWindow : ParameterlessWindow
 
     public void OnClickTermsButton() => OpenURL(TESMS_OF_SERVICE_URL);
 
-    public void OpenURL(string url) => Browser.OpenUrl(url);
+    public void OpenURL(string url)
+    {
+        bool opened = Browser.OpenUrl(url);
+        if (_addressText is null) return;
+        _addressText.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, NoBrowserFormat, url);
+        _addressText.SceneObject.SetActive(!opened);
+    }
 }

@@ -10,6 +10,7 @@ using Engine.UI;
 public class CoinsCounterWindow : ParameterlessWindow
 {
     public const int BurstCoins = 15;
+    public const float BurstSeconds = 3.5f;
     const int CoinTextureSize = 256;
     const float CountTime = 0.5f;
     const float PulseTime = 0.1f;
@@ -27,6 +28,7 @@ public class CoinsCounterWindow : ParameterlessWindow
     FloatTweener? _updateTextRoutine;
     int _countTarget = -1;
     int _heldBack;
+    int _flying, _flyingHeld;
 
     public override int ZOrder => -4;
 
@@ -122,15 +124,37 @@ public class CoinsCounterWindow : ParameterlessWindow
 
     public Routine ShowScreenCoins() => StartRoutine(ShowScreenCoinsRoutine());
 
+    /// <summary>
+    /// The burst: the coins pop up, wait a second, then fly here one after another; the held-back coins are counted
+    /// in as the coins arrive, share by share, and all of them by the time the last one has (or once the flight
+    /// has had its time). The burst takes <see cref="BurstSeconds"/> of real time in all.
+    /// </summary>
     public IEnumerator ShowScreenCoinsRoutine()
     {
+        double start = Time.RealTime;
         _screenCoins?.Init(BurstCoins);
+        _flying = BurstCoins;
+        _flyingHeld = _heldBack;
         yield return Wait.Realtime(1f);
         if (_screenCoins is not null) StartRoutine(_screenCoins.MoveCoins());
-        yield return Wait.Realtime(0.5f);
-        _heldBack = 0;
+        while (_flying > 0 && (float)(Time.RealTime - start) < BurstSeconds - CountTime) yield return null;
+        _flying = 0;
+        if (_heldBack != 0)
+        {
+            _heldBack = 0;
+            UpdateCoinCounter();
+        }
+        float left = BurstSeconds - ((float)(Time.RealTime - start));
+        if (left > 0f) yield return Wait.Realtime(left);
+    }
+
+    /// <summary>A coin of the burst has reached the counter: its share of the held-back coins shows.</summary>
+    public void CoinArrived()
+    {
+        if (_flying <= 0) return;
+        _flying--;
+        _heldBack = (int)((long)_flyingHeld * _flying / BurstCoins);
         UpdateCoinCounter();
-        yield return Wait.Realtime(2f);
     }
 
     // The game camera may come up after the counter; take it once it exists.

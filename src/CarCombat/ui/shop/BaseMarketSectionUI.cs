@@ -130,6 +130,10 @@ public class BaseMarketSectionUI : Component
         }
 
         result?.Invoke(outcome);
+        // An offer the player cannot afford says so at each tap, the first (which only selects it) included.
+        if (!state.IsHas && !shop.HaveMoney(itemConf.price))
+            GetComponentInParent<MarketUI>()?.ShowNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                MarketUI.NotEnoughCoinsFormat, itemConf.price - Save.Inventory.GetConsumableItemAmount(Zentrova.Autogen.EnumConsumable.COIN)));
         _selectedItem = itemConf;
         _itemPreviewer?.ChangeItem(itemConf, NeedShadedItem(itemConf));
         SelectOnPages(itemConf);

@@ -5,12 +5,19 @@ using Engine.UI;
 public class MarketUI : ParameterlessWindow
 {
     public const string PreviewContainerPath = "UI/ItemPreviews/ItemPreviewContainer";
+    /// <summary>What a tap on an offer the player cannot afford says, with the coins still missing.</summary>
+    public const string NotEnoughCoinsFormat = "Not enough coins: {0} more needed";
+    /// <summary>Seconds a notice stays up.</summary>
+    public const float NoticeSeconds = 1.8f;
 
     Transform? _shopParent;
     Transform? _tabsParent;
     ShopTab? _tabUITemplate;
     SceneObject? _previewContainer;
     Button? _closeButton;
+    SceneObject? _notice;
+    Text? _noticeText;
+    float _noticeLeft;
     readonly List<ShopTab> _tabs = new();
     readonly List<BaseMarketSectionUI> _sections = new();
     Market? _market;
@@ -21,6 +28,8 @@ public class MarketUI : ParameterlessWindow
     internal IReadOnlyList<BaseMarketSectionUI> Sections => _sections;
     internal int ActiveSection => _activeSection;
     internal SceneObject? PreviewContainer => _previewContainer;
+    /// <summary>The notice's text while it is up, or none.</summary>
+    public string? Notice => _notice is { ActiveSelf: true } ? _noticeText?.Content : null;
 
     protected override void OnInit()
     {
@@ -36,6 +45,24 @@ public class MarketUI : ParameterlessWindow
         _closeButton = Part("CloseButton").SceneObject.GetComponent<Button>()
             ?? throw new InvalidOperationException("MarketUI: CloseButton has no button.");
         _closeButton.OnClick.AddListener(Close);
+        _notice = Transform.FindRecursive("Notice")?.SceneObject;
+        _noticeText = _notice?.GetComponentInChildren<Text>(true);
+    }
+
+    /// <summary>Shows a short notice over the grid for <see cref="NoticeSeconds"/> of real time.</summary>
+    public void ShowNotice(string text)
+    {
+        if (_notice is null || _noticeText is null) return;
+        _noticeText.Content = text;
+        _notice.SetActive(true);
+        _noticeLeft = NoticeSeconds;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_noticeLeft <= 0f) return;
+        _noticeLeft -= Time.UnscaledDeltaTime;
+        if (_noticeLeft <= 0f) _notice?.SetActive(false);
     }
 
     public void SetMarket(Market market)

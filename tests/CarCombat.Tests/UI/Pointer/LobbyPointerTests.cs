@@ -64,4 +64,44 @@ public class LobbyPointerTests : IDisposable
         Assert.Equal(level + 1, Save.Buffs.GetLevel(EnumBuffType.BUFF_SPEED));
         Assert.Equal(7u, _game.Coins);
     }
+
+    [Fact]
+    public void The_privacy_panel_over_settings_shows_one_close_button_and_the_address_where_no_browser_opens()
+    {
+        _game.ClickAndSettle("SettingsButton");
+        _game.ClickAndSettle("GdprButton");
+        var gdpr = _game.Window<GDPRWindow>();
+        var uncovered = new List<string>();
+        foreach (var window in _game.Manager.GetVisibleStack())
+            foreach (var button in window.GetComponentsInChildren<Engine.UI.Button>())
+                if (button.SceneObject.Name == "CloseButton" && Engine.UI.UiSystem.Current.Raycast(UiPointer.Centre(button)) is { } hit
+                    && hit.Transform.IsChildOf(button.Transform))
+                    uncovered.Add(UiPointer.PathOf(button.Transform));
+        Assert.EndsWith("GDPRWindow/Panel/CloseButton", Assert.Single(uncovered), StringComparison.Ordinal);
+        // The settings' own close button lies wholly under the privacy panel and its close button, not beside them.
+        Engine.UI.UiRect Rect(Window w, string path) => w.Transform.Find(path)!.SceneObject.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
+        var hidden = Rect(_game.Window<SettingsWindow>(), "Panel/CloseButton");
+        var panel = Rect(gdpr, "Panel");
+        var close = Rect(gdpr, "Panel/CloseButton");
+        foreach (var corner in new[] { hidden.Min, hidden.Max, new System.Numerics.Vector2(hidden.XMin, hidden.YMax), new System.Numerics.Vector2(hidden.XMax, hidden.YMin) })
+            Assert.True(panel.Contains(corner) || close.Contains(corner), $"the settings' close button {hidden} shows beside the privacy panel {panel}");
+
+        var launcher = Engine.Platform.Browser.Launcher;
+        try
+        {
+            Engine.Platform.Browser.Launcher = _ => false;
+            _game.Click("PrivacyButton");
+            Assert.Equal(string.Format(CultureInfo.InvariantCulture, GDPRWindow.NoBrowserFormat, GDPRWindow.PRIVACY_URL), gdpr.ShownAddress);
+            Engine.Platform.Browser.Launcher = Engine.Platform.Browser.LogOnly;
+            _game.Click("TermsButton");
+            Assert.Null(gdpr.ShownAddress);
+        }
+        finally
+        {
+            Engine.Platform.Browser.Launcher = launcher;
+        }
+        _game.ClickAndSettle("GDPRWindow/Panel/CloseButton");
+        Assert.False(_game.IsVisible<GDPRWindow>());
+        Assert.True(_game.IsVisible<SettingsWindow>());
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -99,6 +100,45 @@ public class ResultPointerTests : IDisposable
         Assert.True(_game.Host.RunUntil(() => !_game.IsVisible<ItemRewardWindow>() && _game.Pointer.Has("Skip/Button"), 2 * OneSecond));
         _game.Click("Skip/Button");
         BackInTheLobby(level);
+    }
+
+    [Fact]
+    public void After_continue_the_counter_counts_the_coins_in_only_as_they_arrive_and_the_lobby_never_shows_over_the_win_window()
+    {
+        StartRewardBarAt(0f);
+        var level = Level;
+        _game.ClickAndSettle("PlayButton");
+        _game.Game!.Session.AddEarnedCoins(28);
+        foreach (var car in Level.CharactersContainer.EnemiesFor(Level.Player!)) car.Kill();
+        Assert.InRange(FramesUntilButton("Skip/Button"), ShownAtTheEarliest, OneSecond);
+        int earned = _game.Game!.Session.EarnedCoins;
+        Assert.True(earned >= 15, "too few coins to see them counted in: " + earned);
+        var counter = _game.Window<CoinsCounterWindow>();
+        int total = (int)_game.Coins, before = total - earned;
+        int Shown() => int.Parse(counter.CoinsText!.Content, CultureInfo.InvariantCulture);
+        Assert.Equal(before, Shown());
+
+        _game.Click("Skip/Button");
+        var coins = counter.GetComponent<ScreenCoins>()!.Coins.ToArray();
+        Assert.Equal(CoinsCounterWindow.BurstCoins, coins.Length);
+        int lastShown = before, framesAfterLast = -1;
+        for (int frame = 0; !(_game.IsVisible<MainWindow>() && Level != level); frame++)
+        {
+            Assert.True(frame < 10 * OneSecond, "never back in the lobby: " + string.Join(", ", _game.VisibleWindows()));
+            _game.Host.Step();
+            Assert.False(_game.IsVisible<MainWindow>() && _game.IsVisible<WinWindow>(), $"frame {frame}: the lobby shows over the win window");
+            int arrived = coins.Count(c => !c.IsAlive());
+            int shown = Shown();
+            Assert.True(shown >= lastShown, $"frame {frame}: the counter went back from {lastShown} to {shown}");
+            Assert.True(shown - before <= (earned * arrived + CoinsCounterWindow.BurstCoins - 1) / CoinsCounterWindow.BurstCoins,
+                $"frame {frame}: the counter shows {shown - before} of {earned} coins with {arrived} of {coins.Length} arrived");
+            lastShown = shown;
+            if (arrived == coins.Length && framesAfterLast < 0) framesAfterLast = 0;
+            else if (framesAfterLast >= 0) framesAfterLast++;
+            if (framesAfterLast == OneSecond) Assert.Equal(total, shown);
+        }
+        Assert.True(framesAfterLast >= 0, "the coins never all arrived");
+        Assert.Equal(total, Shown());
     }
 
     /// <summary>The model stands on a layer the preview camera draws, in front of it and inside its view.</summary>

@@ -94,4 +94,81 @@ public class ShopPointerTests : IDisposable
         _game.Settle();
         Assert.Equal("620", CounterText);
     }
+
+    // The visible tiles' screen box and the grid's viewport.
+    (UiRect Tiles, UiRect View) Grid()
+    {
+        var section = _game.Window<MarketUI>().Sections[_game.Window<MarketUI>().ActiveSection];
+        var view = section.GetComponentInChildren<ScrollRect>()!.Viewport!.ScreenRect;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var tile in section.GetComponentsInChildren<ShopItemUI>())
+        {
+            var r = tile.GetComponent<RectTransform>()!.ScreenRect;
+            x0 = MathF.Min(x0, r.XMin); y0 = MathF.Min(y0, r.YMin); x1 = MathF.Max(x1, r.XMax); y1 = MathF.Max(y1, r.YMax);
+        }
+        return (UiRect.MinMax(x0, y0, x1, y1), view);
+    }
+
+    void Drag(System.Numerics.Vector2 from, float up)
+    {
+        var host = _game.Host;
+        host.PointerDown(from);
+        host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            host.PointerMove(from + new System.Numerics.Vector2(0, up * i / 10f));
+            host.Step();
+        }
+        host.PointerUp();
+        _game.Settle(1.5f);
+    }
+
+    [Fact]
+    public void The_item_grid_scrolls_to_its_last_row_and_no_further_and_back_to_its_first()
+    {
+        _game.ClickAndSettle("ShopButton");
+        var (tiles, view) = Grid();
+        Assert.True(tiles.Height > view.Height, "the grid fits its view; nothing to scroll");
+        const float Gap = 30f; // the padding below the last row and above the first, in pixels at 540x960
+
+        foreach (float drag in new[] { 280f, 280f, 900f })
+        {
+            Drag(view.Center, drag);
+            (tiles, view) = Grid();
+            Assert.True(view.YMin - tiles.YMin >= -Gap, $"after a drag of {drag} px the view shows {tiles.YMin - view.YMin:0} px of empty panel below the last row");
+        }
+        Assert.True(tiles.YMin >= view.YMin - Gap, "the last row is not reached");
+
+        Drag(view.Center, -2000f);
+        (tiles, view) = Grid();
+        Assert.InRange(view.YMax - tiles.YMax, 0f, Gap);
+    }
+
+    [Fact]
+    public void Tapping_an_offer_the_player_cannot_afford_says_so_and_the_notice_goes_away()
+    {
+        _game.ClickAndSettle("ShopButton");
+        var shop = _game.Window<MarketUI>();
+        ShopItemUI dear = null!;
+        foreach (var tile in shop.GetComponentsInChildren<ShopItemUI>())
+            if (dear is null || tile.ItemConf!.price > dear.ItemConf!.price) dear = tile;
+        uint missing = dear.ItemConf!.price - 500;
+        Assert.True(dear.ItemConf.price > 500);
+        void TapDear() => _game.Pointer.Click(dear.Transform.Find("Button")!.SceneObject.GetComponent<Button>()!);
+        Drag(Grid().View.Center, 900f); // the dearest offers sit on the last row
+        TapDear();
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, MarketUI.NotEnoughCoinsFormat, missing), shop.Notice);
+        _game.Settle(MarketUI.NoticeSeconds + 0.2f);
+        Assert.Null(shop.Notice);
+
+        // The second tap (the one that would buy) says it again; an affordable or owned offer says nothing.
+        TapDear();
+        Assert.NotNull(shop.Notice);
+        _game.Settle(MarketUI.NoticeSeconds + 0.2f);
+        Drag(Grid().View.Center, -2000f);
+        Tap("Bulldog");
+        Tap("Rookie");
+        Assert.Null(shop.Notice);
+        Assert.Equal(500u, _game.Coins);
+    }
 }
