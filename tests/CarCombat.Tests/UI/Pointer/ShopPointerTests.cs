@@ -128,8 +128,9 @@ public class ShopPointerTests : IDisposable
     {
         _game.ClickAndSettle("ShopButton");
         var (tiles, view) = Grid();
-        Assert.True(tiles.Height > view.Height, "the grid fits its view; nothing to scroll");
         const float Gap = 30f; // the padding below the last row and above the first, in pixels at 540x960
+        // The rows with their padding stand taller than the view, so there is something to scroll.
+        Assert.True(tiles.Height + 2f * Gap > view.Height, $"the grid fits its view; nothing to scroll ({tiles.Height} in {view.Height})");
 
         foreach (float drag in new[] { 280f, 280f, 900f })
         {
