@@ -39,7 +39,7 @@ public static class Program
         if (demo) Smoke.SmokeStartup.AfterStartUp(host.Loop);
         if (shots is not null) Smoke.ScreenshotTour.Install(host, shots);
         host.Run();
-        return 0;
+        return host.Loop.ExitCode;
     }
 
     /// <summary>

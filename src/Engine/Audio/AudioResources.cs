@@ -13,6 +13,7 @@ internal static class AudioResources
     {
         Resources.RegisterLoader(".wav", typeof(AudioClip), Load);
         Resources.RegisterLoader(".ogg", typeof(AudioClip), Load);
+        Resources.RegisterPlaceholder(typeof(AudioClip), "silence", path => AudioClip.Silent(ClipName(path)));
     }
 
     // A clip is known by its file name, as sound banks and feedbacks name it.
@@ -27,8 +28,8 @@ internal static class AudioResources
         catch (InvalidDataException ex)
         {
             // One damaged sound must not take the templates that name it down with it.
-            PlatformLog.Error($"{ex.Message} ({file.ResourcePath}{file.Extension}); it plays as silence.");
-            return AudioClip.Silent(ClipName(file.ResourcePath));
+            Resources.TryPlaceholder(file.ResourcePath, typeof(AudioClip), $"sound \"{file.ResourcePath}\" ({file.ResourcePath}{file.Extension}) is damaged: {ex.Message}", out var silence);
+            return (AudioClip?)silence;
         }
     }
 }

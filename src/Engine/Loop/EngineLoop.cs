@@ -20,6 +20,8 @@ public sealed class EngineLoop : IDisposable
     public InputState Input { get; } = new();
     public ScreenState Screen { get; } = new();
     public bool RenderEnabled { get; set; }
+    /// <summary>What the process ends with once the host stops (0 unless the game said the run failed, as a failed start-up does).</summary>
+    public int ExitCode { get; set; }
     /// <summary>Times each frame's phases when set; null (the default) costs one check per phase.</summary>
     public FrameProfiler? Profiler { get; set; }
 

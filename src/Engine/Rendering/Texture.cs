@@ -75,7 +75,9 @@ public sealed class Texture : IDisposable
     public static Texture? Decode(byte[] bytes, string name = "Texture", string fileType = ".png")
     {
         if (bytes.Length == 0) return null;
-        var image = Raylib.LoadImageFromMemory(fileType, bytes);
+        // raylib's own line about an image it cannot read goes to the log file only: the caller says it plainly.
+        Image image = default;
+        Hosting.RaylibLog.Quietly(() => image = Raylib.LoadImageFromMemory(fileType, bytes));
         unsafe
         {
             if (image.Data == null || image.Width <= 0 || image.Height <= 0) return null;

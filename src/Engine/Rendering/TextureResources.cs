@@ -20,6 +20,9 @@ internal static class TextureResources
     {
         Resources.RegisterLoader(".png", typeof(Texture), LoadTexture);
         Resources.RegisterLoader(".png", typeof(Sprite), LoadSprite);
+        // Plain white: an image shows its own colour, a material its tint.
+        Resources.RegisterPlaceholder(typeof(Texture), "a plain texture", path => Texture.Solid(4, 4, Color.White, FileName(path)));
+        Resources.RegisterPlaceholder(typeof(Sprite), "a plain sprite", path => new Sprite(Texture.Solid(4, 4, Color.White, FileName(path)), name: FileName(path)));
     }
 
     static string FileName(string resourcePath) => resourcePath[(resourcePath.LastIndexOf('/') + 1)..];
@@ -27,7 +30,8 @@ internal static class TextureResources
     static Texture? LoadTexture(ResourceFile file)
     {
         var texture = Texture.Decode(file.ReadAllBytes(), FileName(file.ResourcePath));
-        if (texture is null) PlatformLog.Error($"Resources: \"{file.ResourcePath}\" is not a readable PNG image.");
+        if (texture is null && Resources.TryPlaceholder(file.ResourcePath, typeof(Texture), $"\"{file.ResourcePath}\" ({file.ResourcePath}{file.Extension}) is not a readable PNG image", out var placeholder))
+            return (Texture?)placeholder;
         return texture;
     }
 

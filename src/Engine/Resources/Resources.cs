@@ -13,6 +13,8 @@ public static class Resources
     static string _root = DefaultRoot();
     static readonly List<ResourceLoader> Loaders = new();
     static readonly Dictionary<(string Path, Type Type), object?> Cache = new();
+    static readonly List<(Type Type, string Description, Func<string, object?> Make)> PlaceholderMakers = new();
+    static readonly Dictionary<(string Path, Type Type), object?> Placeholders = new();
 
     /// <summary>Raised after the cache is dropped or the root moves, so modules with caches of their own drop them too.</summary>
     public static event Action? CacheCleared;
@@ -31,6 +33,46 @@ public static class Resources
         get { lock (Gate) return _root; }
     }
 
+    /// <summary>
+    /// Registers what stands in for a missing or damaged asset of <paramref name="assetType"/> (a plain sprite, silence),
+    /// described in the warning as <paramref name="description"/>; the maker may give none ("the default font").
+    /// </summary>
+    public static void RegisterPlaceholder(Type assetType, string description, Func<string, object?> make)
+    {
+        lock (Gate)
+        {
+            PlaceholderMakers.RemoveAll(p => p.Type == assetType);
+            PlaceholderMakers.Add((assetType, description, make));
+        }
+    }
+
+    /// <summary>
+    /// The stand-in for an asset at <paramref name="path"/> that is missing or damaged, so one bad file does not stop
+    /// what uses it; false when no stand-in is registered for the type. The first call for a path warns with
+    /// <paramref name="problem"/> (which names the path); later ones give the same stand-in silently.
+    /// </summary>
+    public static bool TryPlaceholder(string path, Type type, string problem, out object? placeholder)
+    {
+        string? description = null;
+        Func<string, object?>? make = null;
+        lock (Gate)
+        {
+            if (Placeholders.TryGetValue((path, type), out placeholder)) return true;
+            foreach (var p in PlaceholderMakers)
+                if (p.Type == type || type.IsAssignableFrom(p.Type))
+                {
+                    description = p.Description;
+                    make = p.Make;
+                    break;
+                }
+        }
+        if (make is null) return false;
+        placeholder = make(path);
+        lock (Gate) Placeholders[(path, type)] = placeholder;
+        PlatformLog.Warning($"Resources: {problem}; using {description} in its place.");
+        return true;
+    }
+
     static string DefaultRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
 
     /// <summary>Points the resource root elsewhere (tests); null restores the default. Clears the cache.</summary>
@@ -40,6 +82,7 @@ public static class Resources
         {
             _root = root is null ? DefaultRoot() : Path.GetFullPath(root);
             Cache.Clear();
+            Placeholders.Clear();
         }
         CacheCleared?.Invoke();
     }
@@ -165,7 +208,11 @@ public static class Resources
     /// <summary>Drops cached assets (tests, content reloads).</summary>
     public static void ClearCache()
     {
-        lock (Gate) Cache.Clear();
+        lock (Gate)
+        {
+            Cache.Clear();
+            Placeholders.Clear();
+        }
         CacheCleared?.Invoke();
     }
 

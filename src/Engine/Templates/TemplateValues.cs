@@ -161,7 +161,7 @@ internal static class TemplateValues
         return target.GetComponent(componentType) ?? throw ctx.Error(componentNode, path, $"\"{refNode.Text}\" has no {componentType.Name}");
     }
 
-    static object ReadAsset(JsonNode node, Type type, TemplateContext ctx, string path)
+    static object? ReadAsset(JsonNode node, Type type, TemplateContext ctx, string path)
     {
         var pathNode = node.Get("asset")!;
         if (pathNode.Kind != JsonKind.String) throw Expected(pathNode, ctx, path, "a resource path string");
@@ -171,7 +171,10 @@ internal static class TemplateValues
         object? asset;
         try { asset = Resources.Load(resource, type); }
         catch (Exception ex) { throw ctx.Error(pathNode, path, $"the resource \"{resource}\" failed to load: {ex.Message}", ex); }
-        return asset ?? throw ctx.Error(pathNode, path, $"no {type.Name} resource at \"{resource}\"");
+        if (asset is not null) return asset;
+        // A missing picture, sound or font must not take the whole template (a window, the sound bank) down.
+        if (Resources.TryPlaceholder(resource, type, $"{type.Name} \"{resource}\" named in {ctx.File} line {pathNode.Line} is missing", out var placeholder)) return placeholder;
+        throw ctx.Error(pathNode, path, $"no {type.Name} resource at \"{resource}\"");
     }
 
     static object ReadEvent(JsonNode node, Type type, TemplateContext ctx, string path, object? existing)

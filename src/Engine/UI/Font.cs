@@ -14,6 +14,7 @@ public sealed class Font
     public const string DefaultPath = "Fonts/DejaVuSans";
 
     static Font? _default;
+    static bool _defaultLooked;
     static bool _registered;
     readonly byte[] _data;
     readonly Dictionary<int, Raylib_cs.Font> _atlases = new();
@@ -41,7 +42,21 @@ public sealed class Font
     {
         if (_registered) return;
         _registered = true;
-        Resources.RegisterLoader(".ttf", typeof(Font), f => new Font(f.ReadAllBytes(), f.ResourcePath));
+        Resources.RegisterLoader(".ttf", typeof(Font), LoadFile);
+        // A new resource root may hold another default font.
+        Resources.CacheCleared += ResetDefault;
+        // None: a text without a font of its own draws with the default one, or the built-in font without that.
+        Resources.RegisterPlaceholder(typeof(Font), "the default font", static _ => null);
+    }
+
+    static Font? LoadFile(ResourceFile file)
+    {
+        try { return new Font(file.ReadAllBytes(), file.ResourcePath); }
+        catch (Exception ex) when (ex is InvalidDataException or ArgumentException or IndexOutOfRangeException or FormatException or OverflowException)
+        {
+            Resources.TryPlaceholder(file.ResourcePath, typeof(Font), $"font \"{file.ResourcePath}\" ({file.ResourcePath}{file.Extension}) is damaged: {ex.Message}", out var none);
+            return (Font?)none;
+        }
     }
 
     /// <summary>The shipped font; null (with a warning once) when it is missing, and text then measures with a fixed advance.</summary>
@@ -49,16 +64,21 @@ public sealed class Font
     {
         get
         {
-            if (_default is not null) return _default;
+            if (_defaultLooked) return _default;
             EnsureRegistered();
+            _defaultLooked = true;
             _default = Resources.Load<Font>(DefaultPath);
-            if (_default is null) PlatformLog.Warning($"Font \"{DefaultPath}\" not found; text uses the built-in font.");
+            if (_default is null && !Resources.Exists(DefaultPath)) PlatformLog.Warning($"Font \"{DefaultPath}\" not found; text uses the built-in font.");
             return _default;
         }
     }
 
     /// <summary>Forgets the cached default font (tests that move the resource root).</summary>
-    public static void ResetDefault() => _default = null;
+    public static void ResetDefault()
+    {
+        _default = null;
+        _defaultLooked = false;
+    }
 
     public static Font? Load(string path)
     {

@@ -91,8 +91,8 @@ public class StartupTests : ResourceFixture
         var shown = BootAndWatchBar();
 
         Assert.Equal(1f, shown[^1]);
-        var error = Assert.Single(log.At(LogLevel.Error));
-        Assert.Contains("Sounds/Win.wav", error.Message);
+        Assert.Empty(log.At(LogLevel.Error));
+        Assert.Single(log.At(LogLevel.Warning), w => w.Message.Contains("Sounds/Win.wav", StringComparison.Ordinal));
         // The bank holds the clip under its name; playing it is silent and harmless.
         Sound.Play("Win");
         Host.Step();
@@ -163,6 +163,8 @@ public class StartupTests : ResourceFixture
         Assert.Contains("could not start", message);
         Assert.Contains("No such resource file ext_config/configs/packed_bundle", message);
         Assert.Contains(PlatformLog.FilePath!, message);
+        // Closing that screen ends the run as failed.
+        Assert.Equal(1, Host.Loop.ExitCode);
 
         // A pause now has no game state to write: the game's logger warns and nothing is saved.
         Assert.False(Singleton<G>.Instance!.SaveGameState());
@@ -185,6 +187,7 @@ public class StartupTests : ResourceFixture
         Assert.Equal(1, Host.Loop.Scenes.LoadedCount);
         // The first level is built and the lobby shown...
         Assert.NotNull(g.Game!.Session.Level);
+        Assert.Equal(0, Host.Loop.ExitCode);
         // ...while the outside-service step never ran and the time rewards kept their placeholders.
         Assert.False(log.Contains(LogLevel.Info, "SDK.LoadGameAnalytics"));
         Assert.IsType<NullTimeReward>(TimeRewards.Offline);

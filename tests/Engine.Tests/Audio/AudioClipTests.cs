@@ -60,7 +60,7 @@ public class AudioClipTests
         var root = Directory.CreateTempSubdirectory("audio-res");
         var errors = new List<string>();
         var oldSink = PlatformLog.Sink;
-        PlatformLog.Sink = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        PlatformLog.Sink = (level, line) => { if (level == LogLevel.Warning) errors.Add(line); };
         try
         {
             Directory.CreateDirectory(Path.Combine(root.FullName, "Sounds"));

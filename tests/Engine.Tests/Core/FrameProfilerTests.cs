@@ -45,8 +45,9 @@ public class FrameProfilerTests : IDisposable
         for (int i = 1; i < 3; i++) Assert.True(profiler.AllocatedBytes(i) < 1_000, $"frame {i}: {profiler.AllocatedBytes(i)} bytes");
         for (int i = 0; i < 3; i++)
         {
-            Assert.InRange(profiler.Milliseconds(i, ProfilePhase.Updates), 2, 50);
-            Assert.True(profiler.Milliseconds(i, ProfilePhase.FixedSteps) < 1.5);
+            // Lower bounds only: a loaded machine stretches the 2 ms busy wait, never shortens it.
+            Assert.True(profiler.Milliseconds(i, ProfilePhase.Updates) >= 2);
+            Assert.True(profiler.Milliseconds(i, ProfilePhase.FixedSteps) < profiler.Milliseconds(i, ProfilePhase.Updates));
             Assert.True(profiler.FrameMilliseconds(i) >= profiler.Milliseconds(i, ProfilePhase.Updates));
         }
     }
@@ -57,15 +58,21 @@ public class FrameProfilerTests : IDisposable
         var profiler = new FrameProfiler(4);
         _host.Loop.Profiler = profiler;
         long nested = Stopwatch.Frequency / 100; // 10 ms
+        double hookMs = 0;
         using var hook = _host.Loop.AddHook(FramePhase.LateUpdate, () =>
         {
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed.TotalMilliseconds < 12) { }
             profiler.AddNested(ProfilePhase.UiLayout, nested);
+            hookMs = sw.Elapsed.TotalMilliseconds;
         });
         _host.Step();
         Assert.Equal(10, profiler.Milliseconds(0, ProfilePhase.UiLayout), 3);
-        Assert.InRange(profiler.Milliseconds(0, ProfilePhase.LateUpdates), 1.5, 40);
+        // No wall-clock bounds: a loaded machine stretches the busy wait. The nested 10 ms leaves the late
+        // updates (which keep the rest of the hook) and the frame still holds both.
+        double late = profiler.Milliseconds(0, ProfilePhase.LateUpdates);
+        Assert.True(late >= hookMs - 10 - 0.5, $"late updates {late} ms, hook {hookMs} ms");
+        Assert.True(profiler.FrameMilliseconds(0) >= late + 10 - 0.5, $"frame {profiler.FrameMilliseconds(0)} ms, late updates {late} ms");
     }
 
     [Fact]

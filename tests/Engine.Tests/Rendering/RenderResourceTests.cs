@@ -51,19 +51,22 @@ public sealed class RenderResourceTests : IDisposable
     }
 
     [Fact]
-    public void DamagedFilesGiveNoneOrAPlainSpriteWithAnError()
+    public void DamagedFilesGiveAPlainTextureOrTheWholeImageAndSaySo()
     {
         WritePng("Icons/Plain", 2, 2, new Raylib_cs.Color(0, 255, 0, 255));
         File.WriteAllText(Path.Combine(_root, "Icons/Plain.sprite.json"), """{"rect":[1,2]}""");
         File.WriteAllBytes(Path.Combine(_root, "Icons/Broken.png"), new byte[] { 1, 2, 3, 4, 5 });
         using var log = PlatformLog.Capture();
 
-        Assert.Null(Engine.Resources.Load<Texture>("Icons/Broken"));
+        var broken = Engine.Resources.Load<Texture>("Icons/Broken");
+        Assert.Equal((4, 4, Engine.Color.White), (broken!.Width, broken.Height, broken.GetPixel(1, 1)));
+        Assert.Same(broken, Engine.Resources.Load<Sprite>("Icons/Broken")!.Texture);
         Assert.Null(Engine.Resources.Load<Texture>("Icons/Missing"));
         var sprite = Engine.Resources.Load<Sprite>("Icons/Plain");
         Assert.NotNull(sprite);
         Assert.Equal(new Rectangle(0, 0, 2, 2), sprite.Rect);
-        Assert.Equal(2, log.At(LogLevel.Error).Count);
+        Assert.Single(log.At(LogLevel.Error));
+        Assert.Single(log.At(LogLevel.Warning), w => w.Message.Contains("Icons/Broken.png", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -60,8 +60,10 @@ public class G : Singleton<G>
         }
         catch (Exception e)
         {
-            // The routine runner logs the exception; the loading screen tells the player where to look.
+            // The routine runner logs the exception; the loading screen tells the player where to look, and closing
+            // it ends the run as failed.
             Singleton<Loader>.Instance?.ShowFailure(StartUpFailureText(e));
+            if (EngineLoop.IsRunning) EngineLoop.Current.ExitCode = 1;
             throw;
         }
     }

@@ -21,8 +21,11 @@ public sealed class ShippedGame : IDisposable
 
     public ShippedGame() : this(540, 960) { }
 
-    /// <summary>The game on a screen of the given size in pixels; on the given data directory (kept) or a fresh one.</summary>
-    public ShippedGame(int width, int height, string? dataDirectory = null)
+    /// <summary>
+    /// The game on a screen of the given size in pixels; on the given data directory (kept) or a fresh one; from the
+    /// given copy of the assets or the shipped ones.
+    /// </summary>
+    public ShippedGame(int width, int height, string? dataDirectory = null, string? assets = null)
     {
         Host = new HeadlessHost(new HostOptions { Width = width, Height = height });
         if (dataDirectory is null) _data = DataDirectory.UseTemporary();
@@ -33,7 +36,7 @@ public sealed class ShippedGame : IDisposable
         }
         Pointer = new UiPointer(Host, () => Manager);
         Log = PlatformLog.Capture();
-        Resources.SetRoot(ResourceFixture.RepoAssets);
+        Resources.SetRoot(assets ?? ResourceFixture.RepoAssets);
         SceneFiles.RegisterAll(Host.Loop.Scenes);
         Host.Loop.Scenes.Load(0);
         if (!Host.RunUntil(() => Windows?.IsWindowVisible<MainWindow>() == true && Game?.Session.Level is not null, 600))
