@@ -106,6 +106,8 @@ public class HumanControl : CharacterControl
 
     public override void OnCharacterHit(DamageInfo info)
     {
+        // A hit in the middle of a drag cancels the aim: the car's mark says so.
+        if (_isHolded && _state == ControlState.Pressed && _character.IsAlive()) _character!.GetComponent<PlayerMark>()?.ShowCancel();
         SetActive(false);
         _isHolded = false;
         _state = ControlState.Unpressed;

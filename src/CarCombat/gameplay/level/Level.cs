@@ -81,6 +81,7 @@ public class Level : Component
         FrameAllCars();
         foreach (var car in CharactersContainer.AllCharacters) car.Init();
         Player?.SetHighlightVisible(true);
+        if (Player is { } player && player.GetComponent<PlayerMark>() is null) player.AddComponent<PlayerMark>();
         ZombieSpawner?.StartTimer();
         GetComponentInChildren<InteractableSpawner>(true)?.Init();
 

@@ -22,6 +22,10 @@ public class CharacterInfo : Component
 
     public Character? Character => _character;
 
+    /// <summary>How far the bar reaches above its anchored position, its coins included when they show.</summary>
+    public float Above(RectTransform rect) =>
+        rect.SizeDelta.Y * 0.5f + (_score is not null && _score.SceneObject.ActiveSelf ? _score.RectTransform?.SizeDelta.Y ?? 0f : 0f);
+
     public void Init(Character character, bool isNeedScoreInfo)
     {
         GetComponent<KYV.AnchorToTarget>()?.SetTarget(character.Transform, true);
