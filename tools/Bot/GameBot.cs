@@ -147,7 +147,8 @@ public sealed class GameBot : IDisposable
             var offer = Windows.GetWindow<ItemRewardWindow>();
             if (offer is not null && Windows.IsWindowVisible<ItemRewardWindow>()) offer.OnRewardResult(EnumRewardResult.SKIP);
             var bar = Windows.GetWindow<WinWindow>()?.GetComponentInChildren<LevelRewardSection>(true);
-            if (bar is null || !bar.IsWorking) return;
+            // Done once the bar has filled and a turned-down offer has played its close.
+            if ((bar is null || !bar.IsWorking) && (offer is null || !offer.SceneObject.ActiveSelf)) return;
             Host.Step();
         }
     }

@@ -97,9 +97,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
     Dictionary<string, PreferenceValue> Load()
     {
         byte[]? bytes;
+        string? problem = null;
         try
         {
             bytes = SafeFile.ReadAllBytes(FilePath, SafeFile.DefaultMaxBytes, Ops);
+        }
+        catch (RefusedFileException ex)
+        {
+            // A link, a pipe or a huge file holds no preferences of ours: it is set aside like a damaged file.
+            bytes = null;
+            problem = ex.Message;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -107,14 +114,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
             PlatformLog.Warning($"Preferences could not be read from {FilePath}: {ex.Message}");
             return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         }
-        if (bytes is null) return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-
-        if (TryParse(bytes, out var values, out var problem, out var dropped))
+        if (problem is null)
         {
-            // One bad value costs only itself; the rest of the file stands.
-            foreach (var name in dropped)
-                PlatformLog.Warning($"Preferences file {FilePath}: the value of \"{name}\" is not of its section's kind and is dropped.");
-            return values;
+            if (bytes is null) return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            if (TryParse(bytes, out var values, out problem, out var dropped))
+            {
+                // One bad value costs only itself; the rest of the file stands.
+                foreach (var name in dropped)
+                    PlatformLog.Warning($"Preferences file {FilePath}: the value of \"{name}\" is not of its section's kind and is dropped.");
+                return values;
+            }
         }
 
         var aside = SetAside();

@@ -1,4 +1,5 @@
 using Engine.Platform;
+using TestSupport;
 
 namespace Engine.Tests.Platform;
 
@@ -96,6 +97,27 @@ public class FilePreferenceStoreTests
 
         Assert.True(log.Contains(LogLevel.Warning, "damaged"));
         Assert.Equal(bytes, File.ReadAllBytes(path + FilePreferenceStore.DamagedSuffix));
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("link to a device")]
+    public void What_is_no_file_of_ours_is_set_aside_without_hanging_and_a_real_file_takes_its_place(string odd)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.json");
+        if (odd == "pipe") OddFiles.Fifo(path);
+        else OddFiles.Link(path, "/dev/zero");
+
+        var store = new FilePreferenceStore(path);
+        Assert.False(OddFiles.Within(() => store.HasKey("a")));
+        store.Set("a", PreferenceValue.Of(2));
+        Assert.True(store.Save());
+
+        Assert.Equal(FileKind.Regular, SafeFile.KindOf(path));
+        Assert.Equal(odd == "pipe" ? FileKind.Other : FileKind.Link, SafeFile.KindOf(path + FilePreferenceStore.DamagedSuffix));
+        Assert.Equal(PreferenceValue.Of(2), Get(new FilePreferenceStore(path), "a"));
     }
 
     [Fact]

@@ -40,7 +40,8 @@ public class ShippedLevelsPlayTests
     {
         var result = GameBot.PlayFresh(1, seed: 1000, new BotOptions { MaxGameSeconds = LevelBound, Pace = BotPace.Person });
 
-        Assert.True(result.Won, result.ToString());
+        // The first win comes quickly, in a handful of launches.
+        Assert.True(result.Won && result.GameSeconds < 40f && result.Launches <= 12, result.ToString());
         // Each press waits out the person's look at the field first.
         Assert.True(result.GameSeconds >= result.Launches * BotPace.Person.ThinkMin, result.ToString());
     }
