@@ -6,7 +6,7 @@ public enum LevelOutcome { Won, Lost, TimedOut }
 
 /// <summary>What one played level came to. Lengths are in game seconds from the launch.</summary>
 /// <remarks><see cref="SmallestPlayerCar"/>: the fewest pixels the player's car took on screen, along the longer side
-/// of the box it covered, once the play view had settled (infinity when never measured).</remarks>
+/// of the box it covered while on the ground, once the play view had settled (infinity when never measured).</remarks>
 public sealed record LevelResult(
     uint Level,
     EnumGameMode Mode,

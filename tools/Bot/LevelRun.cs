@@ -249,8 +249,8 @@ sealed class LevelRun
         }
     }
 
-    // Every frame once the view has settled: how many pixels the player's car covers, along the longer side of its
-    // body box seen on screen; none while its centre is outside the view.
+    // Every frame once the view has settled: how many pixels the player's car covers on the ground, along the longer
+    // side of its body box seen on screen; none while its centre is outside the view.
     void WatchPlayerSize()
     {
         if (GameSeconds < ViewSettleSeconds) return;
@@ -263,7 +263,8 @@ sealed class LevelRun
             _smallestPlayerCar = 0f;
             return;
         }
-        _smallestPlayerCar = MathF.Min(_smallestPlayerCar, ScreenSize(camera, car));
+        // A car tumbling through the air after a hit shows its nose for a moment; its size counts on the ground.
+        if (car.Movement.IsGrounded) _smallestPlayerCar = MathF.Min(_smallestPlayerCar, ScreenSize(camera, car));
     }
 
     static float ScreenSize(Engine.Rendering.Camera camera, Character car)
