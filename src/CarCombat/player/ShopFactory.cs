@@ -1,6 +1,7 @@
 using Zentrova.Autogen;
 using Zentrova.Config;
 
+/// <summary>Builds the shop of a market section over its configuration record.</summary>
 public static class ShopFactory
 {
     public static BaseShop CreateShop(uint confId) => CreateShop(G.Store, confId);

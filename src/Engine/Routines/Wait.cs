@@ -10,6 +10,10 @@ public abstract class WaitInstruction
     internal abstract void Begin(Routine routine, TimeState clock);
 }
 
+/// <summary>
+/// The waits a routine yields: the next frame, a number of frames, seconds of game time (scaled) or of real time,
+/// until or while a condition holds, or a task's end.
+/// </summary>
 public static class Wait
 {
     static readonly WaitFrames OneFrame = new(1);

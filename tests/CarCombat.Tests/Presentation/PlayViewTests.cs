@@ -86,4 +86,37 @@ public class PlayViewTests
             }
         }
     }
+
+    [Fact]
+    public void The_zoom_holds_while_the_cars_shuffle_about()
+    {
+        using var game = new ShippedGame();
+        var level = LevelStart.Build(game, 2);
+        game.Click("PlayButton");
+        game.Host.RunSeconds(2f);
+        var framing = CameraManager.Framing!;
+        var cars = level.CharactersContainer.AllCharacters.ToList();
+        var centre = level.FloorBounds()!.Value.Center with { Y = cars[0].Transform.Position.Y };
+        var random = new Random(5);
+        void Spread(float radius, float jiggle)
+        {
+            for (int i = 0; i < cars.Count; i++)
+            {
+                float angle = i * MathF.Tau / cars.Count;
+                var offset = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * radius;
+                offset += new Vector3((float)random.NextDouble() * 2f - 1f, 0f, (float)random.NextDouble() * 2f - 1f) * jiggle;
+                Place(cars[i], centre + offset);
+            }
+        }
+        // The cars shuffle about, drawing together and apart by a few units: the view holds its distance.
+        Spread(4f, 0f);
+        game.Host.RunSeconds(3f);
+        float held = framing.Distance;
+        for (int step = 0; step < 20; step++)
+        {
+            Spread(2.5f + (float)random.NextDouble() * 3f, 0.5f);
+            game.Host.RunSeconds(0.2f);
+            Assert.Equal(held, framing.Distance, 3);
+        }
+    }
 }

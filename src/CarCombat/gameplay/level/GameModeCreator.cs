@@ -1,5 +1,6 @@
 using Zentrova.Autogen;
 
+/// <summary>Builds the mode a level plays by: every zombie destroyed, every other car destroyed, or the player among the richest cars when the timer runs out.</summary>
 public static class GameModeCreator
 {
     /// <summary>The mode of <paramref name="level"/>, which it watches and whose windows it shows; initialised.</summary>
