@@ -7,7 +7,7 @@ using Zentrova.Autogen;
 namespace Economy;
 
 /// <summary>One won level of the campaign: what it paid and what the player got after it.</summary>
-public sealed record WinRecord(int Win, int Plays, uint Level, EnumLevelType Type, int Paid, uint CoinsAfter, IReadOnlyList<string> Bought, IReadOnlyList<string> Received);
+public sealed record WinRecord(int Win, int Plays, uint Level, EnumLevelType Type, int Paid, uint CoinsAfter, IReadOnlyList<string> Bought, IReadOnlyList<string> Received, string Bar);
 
 /// <summary>A thing the shop sells: a car or one level of a buff.</summary>
 public sealed record Offer(string Name, uint Price, bool IsSkin);
@@ -85,7 +85,9 @@ public sealed class Campaign
             foreach (var car in received)
                 if (Skins.FirstOrDefault(s => s.Name == car) is { } offer && offer.Price > banked) GivenAheadOfEarnings.Add((win, car));
             var bought = ShopAsAPlayer();
-            Wins.Add(new WinRecord(win, plays, level, type, paid, Coins, bought, received));
+            var bar = Save.Progress.LevelReward;
+            string barText = bar.ItemId == 0 ? "" : SkinName(bar.ItemId) + " " + bar.Progress.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "%";
+            Wins.Add(new WinRecord(win, plays, level, type, paid, Coins, bought, received, barText));
         }
     }
 
@@ -105,7 +107,7 @@ public sealed class Campaign
         var windows = _bot.Windows;
         var owned = new HashSet<uint>(Save.Inventory.Purchased.Select(p => p.ID));
         // A button may stand before its window has finished coming in; a click that did nothing is made again.
-        bool clicked = false;
+        int nextClick = 0;
         for (int frame = 0; ; frame++)
         {
             if (frame >= MaxFramesPerStep)
@@ -116,16 +118,27 @@ public sealed class Campaign
             if (frame % 10 != 0) continue;
             if (windows.IsWindowVisible<ItemRewardWindow>() && ActiveButton(windows.GetWindow<ItemRewardWindow>()!.GetComponentInChildren<RewardButton>(), "Button") is { } take)
                 _bot.Click(take);
-            else if (!clicked && windows.IsWindowVisible<WinWindow>() && ActiveButton(windows.GetWindow<WinWindow>()!.GetComponentInChildren<SkipButton>(), "Button") is { } next)
+            else if (frame >= nextClick && windows.IsWindowVisible<WinWindow>() && ActiveButton(windows.GetWindow<WinWindow>()!.GetComponentInChildren<SkipButton>(), "Button") is { } next)
             {
-                uint coins = Coins;
                 _bot.Click(next);
-                clicked = Coins != coins;
+                nextClick = frame + 60;
             }
         }
+        TakeFullBarItem();
         foreach (var entry in Save.Inventory.Purchased)
             if (!owned.Contains(entry.ID) && entry.Item is ConfCarSkin) received.Add(SkinName(entry.ID));
         return received;
+    }
+
+    // The bot turns a full bar's offer down at the level's end; this player takes it, as "Get it" would: the item,
+    // and a new bar toward one not owned yet (drawn when the progression next reads a full bar).
+    static void TakeFullBarItem()
+    {
+        var bar = Save.Progress.LevelReward;
+        if (bar.Progress < 100f || bar.ItemId == 0 || Save.Inventory.IsPurchasedItem(bar.ItemId)) return;
+        Save.Inventory.AddPurchaseItem(bar.ItemId, 1u);
+        _ = new LevelRewardProgression(LevelRewardProgression.DefaultAlias);
+        G.SaveAfterChange();
     }
 
     static RectTransform? ActiveButton(Component? part, string child)

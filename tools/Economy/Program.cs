@@ -94,7 +94,7 @@ static class Report
         t.Append("| target | result |\n|---|---|\n");
         t.Append(inv, $"| first buff affordable within {Program.FirstBuffTarget} wins | after win {Show(firstBuff)} |\n");
         t.Append(inv, $"| first car affordable within {Program.FirstSkinTarget} wins | after win {Show(firstSkin)} |\n");
-        t.Append(inv, $"| something new bought or given at least every {Program.NewThingEvery} wins through win {Math.Min(30, wins)} | longest stretch without: {longest} wins |\n");
+        t.Append(inv, $"| something new bought or given at least every {Program.NewThingEvery} wins through win {Math.Min(30, wins)} | at most {longest} wins apart |\n");
         var ahead = c.GivenAheadOfEarnings.Where(g => g.Win <= 20).ToList();
         t.Append(inv, $"| at most one car given by the reward bar before the coins earned reach its price, through win 20 | {ahead.Count}{(ahead.Count > 0 ? " (" + string.Join(", ", ahead.Select(g => g.Car + " after win " + g.Win)) + ")" : "")} |\n\n");
 
@@ -120,9 +120,9 @@ static class Report
             t.Append(inv, $"| {level.Name} | {level.Price} | {hand} | {bought} |\n");
         }
 
-        t.Append("\n## The campaign, win by win\n\n| win | levels played | level | type | paid | coins after shopping | bought | given |\n|---|---|---|---|---|---|---|---|\n");
+        t.Append("\n## The campaign, win by win\n\n| win | levels played | level | type | paid | coins after shopping | bought | given | reward bar |\n|---|---|---|---|---|---|---|---|---|\n");
         foreach (var w in c.Wins)
-            t.Append(inv, $"| {w.Win} | {w.Plays} | {w.Level} | {w.Type} | {w.Paid} | {w.CoinsAfter} | {List(w.Bought)} | {List(w.Received)} |\n");
+            t.Append(inv, $"| {w.Win} | {w.Plays} | {w.Level} | {w.Type} | {w.Paid} | {w.CoinsAfter} | {List(w.Bought)} | {List(w.Received)} | {w.Bar} |\n");
         return t.ToString();
     }
 
@@ -134,17 +134,19 @@ static class Report
         return best;
     }
 
-    // Wins in a row, through the given win, after which nothing was bought or given.
+    // The most wins from one win after which something was bought or given to the next, counted from the start
+    // and through the given win.
     static int LongestWithoutNews(Campaign c, int through)
     {
-        int longest = 0, run = 0;
+        int longest = 0, last = 0;
         foreach (var w in c.Wins)
         {
             if (w.Win > through) break;
-            if (w.Bought.Count > 0 || w.Received.Count > 0) run = 0;
-            else longest = Math.Max(longest, ++run);
+            if (w.Bought.Count == 0 && w.Received.Count == 0) continue;
+            longest = Math.Max(longest, w.Win - last);
+            last = w.Win;
         }
-        return longest;
+        return Math.Max(longest, Math.Min(through, c.Wins.Count) - last + (c.Wins.Count > through ? 1 : 0));
     }
 
     static string Show(int win) => win == int.MaxValue ? "never" : win.ToString(CultureInfo.InvariantCulture);
