@@ -6,9 +6,8 @@ namespace CarCombat;
 /// <summary>
 /// Entry point: plays the game in a window. "--smoke FRAMES PNG" plays the real start-up for a fixed number of
 /// frames, saves a screenshot and exits; "--demo FRAMES PNG" does the same with the engine's demo scene and canvas
-/// built over the game once it is up; "--shots DIR" walks through the lobby, shop, levels and result windows and
-/// writes a screenshot of each into DIR. "--msaa on|off|auto" (or CARCOMBAT_MSAA) chooses the window's 4x
-/// multisampling; auto, the default, uses it on hardware OpenGL renderers only. "--verbose" echoes every log line
+/// built over the game once it is up (pictures of every screen come from tools/Screenshots). "--msaa on|off|auto"
+/// (or CARCOMBAT_MSAA) chooses the window's 4x multisampling; auto, the default, uses it on hardware OpenGL renderers only. "--verbose" echoes every log line
 /// on the terminal, which otherwise shows only warnings and errors (the log file keeps everything). "--size WxH"
 /// opens the window at that size (a landscape look, say 960x640).
 /// </summary>
@@ -16,10 +15,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var (options, demo, shots) = ParseArgs(args);
-        // The tour moves the progress around: it plays on a throw-away data directory and offline, never on the player's saves.
-        using var tourData = shots is not null ? Engine.Platform.DataDirectory.UseTemporary() : null;
-        if (shots is not null) Engine.Platform.Http.Offline = true;
+        var (options, demo) = ParseArgs(args);
         using var dataLock = LockDataDirectory(out var refusal);
         if (refusal is not null)
         {
@@ -37,7 +33,6 @@ public static class Program
         SceneFiles.RegisterAll(host.Loop.Scenes);
         host.Loop.Scenes.Load(0);
         if (demo) Smoke.SmokeStartup.AfterStartUp(host.Loop);
-        if (shots is not null) Smoke.ScreenshotTour.Install(host, shots);
         host.Run();
         return host.Loop.ExitCode;
     }
@@ -63,10 +58,10 @@ public static class Program
         return Engine.Platform.SafeFile.RefuseWritesUnder(directory, problem!);
     }
 
-    static (HostOptions Options, bool Demo, string? Shots) ParseArgs(string[] args)
+    static (HostOptions Options, bool Demo) ParseArgs(string[] args)
     {
         int frames = 0;
-        string? shot = null, shots = null;
+        string? shot = null;
         bool demo = false;
         int width = 540, height = 960;
         var msaa = GlRenderer.Parse(Environment.GetEnvironmentVariable("CARCOMBAT_MSAA")) ?? Multisampling.Auto;
@@ -80,11 +75,6 @@ public static class Program
                 i += 2;
             }
             else if (args[i] == "--verbose") Engine.Platform.PlatformLog.Echo = true;
-            else if (args[i] == "--shots" && i + 1 < args.Length)
-            {
-                shots = args[i + 1];
-                i++;
-            }
             else if (args[i] == "--msaa" && i + 1 < args.Length)
             {
                 msaa = GlRenderer.Parse(args[i + 1]) ?? msaa;
@@ -96,7 +86,7 @@ public static class Program
                 i++;
             }
         }
-        return (new HostOptions { MaxFrames = frames, ScreenshotPath = shot, Multisampling = msaa, Width = width, Height = height }, demo, shots);
+        return (new HostOptions { MaxFrames = frames, ScreenshotPath = shot, Multisampling = msaa, Width = width, Height = height }, demo);
     }
 
     // "WxH", no smaller than the smallest window.

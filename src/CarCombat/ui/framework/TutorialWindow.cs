@@ -17,6 +17,9 @@ public sealed class TutorialWindow : Window
 
     Transform? _avoid;
 
+    /// <summary>Above the floating health bars and the drag pad (it takes no pointer), below the coin counter.</summary>
+    public override int ZOrder => -1;
+
     /// <summary>The car the hint keeps clear of; none keeps the panel where it stands.</summary>
     public void Avoid(Transform? car)
     {

@@ -16,6 +16,9 @@ public class HintPointerTests
             var level = LevelStart.Build(game, id);
             game.Click("PlayButton");
             var hint = game.Window<TutorialWindow>();
+            // Drawn above the floating health bars (the last window of the stack is on top).
+            var stack = game.VisibleWindows();
+            Assert.True(stack.IndexOf(nameof(TutorialWindow)) > stack.IndexOf(nameof(CharactersWindow)), string.Join(", ", stack));
             for (int frame = 0; frame < 150; frame++)
             {
                 game.Host.Step();

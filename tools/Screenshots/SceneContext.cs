@@ -1,0 +1,110 @@
+using System.Numerics;
+using CarCombat.Bot;
+using Engine;
+using KYV;
+using Zentrova.Autogen;
+
+namespace CarCombat.Screenshots;
+
+/// <summary>What a scene's script works with: the game, the pointer player and the pictures it names.</summary>
+public sealed class SceneContext
+{
+    public const int BootFrames = 1800, WaitFrames = 900;
+
+    readonly List<string> _shots = new();
+
+    public SceneContext(PointerPlayer pointer) => Pointer = pointer;
+
+    public PointerPlayer Pointer { get; }
+    public G Game => Singleton<G>.Instance ?? throw new InvalidOperationException("no application root");
+    public WindowsController Windows => Game.Windows ?? throw new InvalidOperationException("no windows");
+    public GameLoop Loop => Game.Game ?? throw new InvalidOperationException("no game loop");
+
+    /// <summary>The picture named in this frame, taken once the frame is drawn; none once taken.</summary>
+    public string? PendingShot { get; set; }
+    /// <summary>Every picture named so far, in order.</summary>
+    public IReadOnlyList<string> Shots => _shots;
+
+    /// <summary>Names the picture of this frame.</summary>
+    public void Shot(string name)
+    {
+        PendingShot = name;
+        _shots.Add(name);
+    }
+
+    /// <summary>Waits a frame at a time until <paramref name="condition"/> holds; gives up after <paramref name="frames"/>.</summary>
+    public IEnumerable<int> Until(Func<bool> condition, string what, int frames = WaitFrames)
+    {
+        for (int i = 0; !condition(); i++)
+        {
+            if (i >= frames) throw new InvalidOperationException("gave up waiting for " + what);
+            yield return 0;
+        }
+    }
+
+    /// <summary>The booted game in its lobby, the loading screen gone.</summary>
+    public static bool InLobby() =>
+        Singleton<G>.Instance is { } g && g.Game.IsAlive() && g.Game!.Session?.Level is not null
+        && Scenes.FindFirst<LoaderView>() is null && g.Windows.OrNull()?.IsWindowVisible<MainWindow>() == true;
+
+    /// <summary>The lobby: once the game is up, and after another scene the level the progress points to, built again.</summary>
+    public IEnumerable<int> ToLobby()
+    {
+        foreach (var w in Until(() => Singleton<G>.Instance?.Game.OrNull()?.Session?.Level is not null && Scenes.FindFirst<LoaderView>() is null, "the game", BootFrames))
+            yield return w;
+        if (InLobby() && OnlyLobbyShows()) yield break;
+        foreach (var w in BuildLevel(null)) yield return w;
+    }
+
+    bool OnlyLobbyShows()
+    {
+        foreach (var window in Windows.GetVisibleStack())
+            if (window is not MainWindow and not CoinsCounterWindow) return false;
+        return true;
+    }
+
+    /// <summary>Builds level <paramref name="id"/> (or the one the progress points to) and waits for its lobby.</summary>
+    public IEnumerable<int> BuildLevel(uint? id)
+    {
+        Windows.HideVisibleStack();
+        if (id is { } level) PointProgressAt(level);
+        var previous = Loop.Session.Level;
+        Loop.CreateLevel();
+        foreach (var w in Until(() => Loop.Session.Level is { } l && l != previous && l.IsAlive() && Windows.IsWindowVisible<MainWindow>(), "level " + id))
+            yield return w;
+        yield return 2;
+    }
+
+    /// <summary>The lobby's play button, clicked at its centre.</summary>
+    public IEnumerable<int> Launch()
+    {
+        var button = Windows.GetWindow<MainWindow>()?.PlayButton?.GetComponent<Engine.UI.RectTransform>()
+            ?? throw new InvalidOperationException("no play button");
+        var centre = PointerPlayer.Centre(button);
+        Pointer.Press(centre);
+        yield return 1;
+        Pointer.Release(centre);
+        yield return 1;
+        Pointer.MoveTo(PointerPlayer.Away);
+    }
+
+    // Past the tutorial and the default list, on a one-level sequence of the given level.
+    static void PointProgressAt(uint id)
+    {
+        var data = new DataGame();
+        Save.Progress.Save(data);
+        uint past = (uint)(GameSettings.Levels.TutorialLenght + GameSettings.Levels.DefaultSequence.Count + 1);
+        if (data.progress.completed < past) data.progress.completed = past;
+        data.progress.sequence = new List<uint> { id };
+        data.progress.position = 0;
+        Save.Progress.Load(data);
+    }
+
+    /// <summary>Fails the scene unless <paramref name="condition"/> holds.</summary>
+    public static void Expect(bool condition, string what)
+    {
+        if (!condition) throw new InvalidOperationException("expected " + what);
+    }
+
+    internal static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

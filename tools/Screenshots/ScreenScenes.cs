@@ -1,0 +1,180 @@
+using System.Numerics;
+using CarCombat.Bot;
+using Engine;
+using Engine.Rendering;
+using Zentrova.Autogen;
+
+namespace CarCombat.Screenshots;
+
+/// <summary>
+/// The screens of the game, one scene each: the lobby, the shop, the privacy panel, the item popup, a level of each
+/// mode in play (aimed and launched through the pointer at the nearest target) and the win and lose windows.
+/// </summary>
+public static class ScreenScenes
+{
+    public static readonly ScreenScene[] All =
+    {
+        new("lobby", ["lobby"], Lobby),
+        new("shop", ["shop", "shop-notice"], Shop),
+        new("privacy", ["privacy"], Privacy),
+        new("item-popup", ["item-popup"], ItemPopup),
+        Level(2, "level-cars"),
+        Level(7, "level-zombies"),
+        Level(20, "level-score"),
+        Level(16, "level-boss"),
+        new("win", ["win"], Win),
+        new("lose", ["lose"], Lose),
+    };
+
+    public static ScreenScene Named(string name) =>
+        Array.Find(All, s => s.Name == name) ?? throw new ArgumentException("no scene named " + name, nameof(name));
+
+    static ScreenScene Level(uint id, string name) => new(name, [name + "-aim", name], c => PlayLevel(c, id, name));
+
+    static IEnumerable<int> Lobby(SceneContext c)
+    {
+        foreach (var w in c.ToLobby()) yield return w;
+        yield return 90;
+        c.Shot("lobby");
+        yield return 1;
+    }
+
+    static IEnumerable<int> Shop(SceneContext c)
+    {
+        foreach (var w in c.ToLobby()) yield return w;
+        var window = c.Windows.GetOrCreateWindow<MarketUI>() ?? throw new InvalidOperationException("no shop window");
+        window.SetMarket(new Market(MainWindow.MarketAlias));
+        window.Show();
+        yield return 60;
+        SceneContext.Expect(window.IsVisible(), "the shop to show");
+        c.Shot("shop");
+        yield return 1;
+        window.ShowNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture, MarketUI.NotEnoughCoinsFormat, 200));
+        yield return 2;
+        c.Shot("shop-notice");
+        yield return 1;
+        c.Windows.HideVisibleStack();
+    }
+
+    // The settings' privacy panel as on a machine without a browser: it shows the address.
+    static IEnumerable<int> Privacy(SceneContext c)
+    {
+        c.Windows.HideVisibleStack();
+        c.Windows.GetOrCreateWindow<SettingsWindow>()?.Show();
+        yield return 30;
+        var privacy = c.Windows.GetOrCreateWindow<GDPRWindow>() ?? throw new InvalidOperationException("no privacy window");
+        privacy.Show();
+        yield return 30;
+        var launcher = Engine.Platform.Browser.Launcher;
+        Engine.Platform.Browser.Launcher = _ => false;
+        try { privacy.OnClickPrivacyButton(); }
+        finally { Engine.Platform.Browser.Launcher = launcher; }
+        yield return 2;
+        c.Shot("privacy");
+        yield return 1;
+        c.Windows.HideVisibleStack();
+    }
+
+    static IEnumerable<int> ItemPopup(SceneContext c)
+    {
+        c.Windows.HideVisibleStack();
+        var progression = new LevelRewardProgression(LevelRewardProgression.DefaultAlias);
+        SceneContext.Expect(progression.HasReward, "a level reward item");
+        var popup = c.Windows.GetOrCreateWindow<ItemRewardWindow>() ?? throw new InvalidOperationException("no item popup");
+        popup.SetItem(progression.RewardItem);
+        popup.Show();
+        yield return 60;
+        c.Shot("item-popup");
+        yield return 1;
+        popup.Hide();
+    }
+
+    // A won level, as if the car had collected a purse on the way.
+    static IEnumerable<int> Win(SceneContext c)
+    {
+        foreach (var w in c.BuildLevel(3)) yield return w;
+        foreach (var w in c.Launch()) yield return w;
+        yield return 60;
+        c.Loop.Session.AddEarnedCoins(35);
+        c.Loop.OnVictory();
+        yield return 120;
+        SceneContext.Expect(c.Windows.IsWindowVisible<WinWindow>(), "the win window");
+        c.Shot("win");
+        yield return 1;
+    }
+
+    static IEnumerable<int> Lose(SceneContext c)
+    {
+        foreach (var w in c.BuildLevel(3)) yield return w;
+        foreach (var w in c.Launch()) yield return w;
+        c.Loop.OnLose();
+        yield return 120;
+        SceneContext.Expect(c.Windows.IsWindowVisible<LoseWindow>(), "the lose window");
+        c.Shot("lose");
+        yield return 1;
+    }
+
+    static IEnumerable<int> PlayLevel(SceneContext c, uint id, string name)
+    {
+        foreach (var w in c.BuildLevel(id)) yield return w;
+        foreach (var w in c.Launch()) yield return w;
+        var level = c.Loop.Session.Level!;
+        HumanControl? control = null;
+        foreach (var w in c.Until(() => (control = PointerPlayer.ActiveHumanControl(level)) is not null && c.Windows.IsWindowVisible<ControlWindow>(), "the player's turn in level " + id))
+            yield return w;
+        yield return 30;
+
+        var car = control!.AssignedCharacter!;
+        var camera = Camera.Main ?? throw new InvalidOperationException("no main camera");
+        var from = car.Transform.Position;
+        var aim = SceneContext.Flat(Target(level, car) - from);
+        aim = aim.LengthSquared() > 1e-6f ? Vector3.Normalize(aim) : Vector3.UnitZ;
+        float length = (c.Windows.GetWindow<ControlWindow>()?.Panel.MaxLength ?? 200f) * 0.9f;
+        var press = PointerPlayer.OnScreen(camera, from);
+        var release = press + new Vector2(aim.X, aim.Z) * length;
+        c.Pointer.Press(press);
+        yield return 1;
+        for (int i = 1; i <= 12; i++)
+        {
+            c.Pointer.MoveTo(Vector2.Lerp(press, release, i / 12f));
+            yield return 0;
+        }
+        // Hold until the car has turned to the aim (the burnout shows), then let go.
+        for (int i = 0; i < 90 && Mathx.Angle(car.Transform.Forward.ToXZ(), aim) > 6f; i++) yield return 0;
+        yield return 10;
+        c.Shot(name + "-aim");
+        yield return 1;
+        // The shot of the level in play: a moment after the first hit the car deals, or after a second and a half.
+        bool hit = false;
+        void OnHit(DamageInfo _) => hit = true;
+        car.OnDealDamage += OnHit;
+        c.Pointer.Release();
+        yield return 1;
+        c.Pointer.MoveTo(PointerPlayer.Away);
+        for (int i = 0; i < 90 && !hit; i++) yield return 0;
+        yield return 4;
+        car.OnDealDamage -= OnHit;
+        c.Shot(name);
+        yield return 1;
+    }
+
+    // The nearest thing worth hitting in the level's mode: a zombie in a zombie level, else an enemy car.
+    static Vector3 Target(global::Level level, Character car)
+    {
+        var from = car.Transform.Position;
+        var best = from + car.Transform.Forward * 3f;
+        float bestDistance = float.MaxValue;
+        void Consider(Vector3 p)
+        {
+            float d = Vector3.DistanceSquared(from, p);
+            if (d < bestDistance) { bestDistance = d; best = p; }
+        }
+        if (level._gameMode == EnumGameMode.KILL_ALL_ZOMBIE && level.ZombieSpawner is { } spawner)
+            foreach (var zombie in spawner.AllZombies)
+                if (zombie.IsAlive() && !zombie.IsDead) Consider(zombie.Transform.Position);
+        if (bestDistance == float.MaxValue)
+            foreach (var other in level.CharactersContainer.EnemiesFor(car))
+                if (other.IsAlive() && other.IsAlive) Consider(other.Transform.Position);
+        return best;
+    }
+}
