@@ -9,7 +9,8 @@ using Material = Engine.Rendering.Material;
 
 /// <summary>
 /// One rendered frame (needs a display, e.g. Xvfb): 300 lit primitives and 5 particle systems through the engine's
-/// loop and renderer, against a bare raylib loop drawing the same 300 meshes with raylib's default material.
+/// loop and renderer, against a bare raylib loop drawing the same 300 meshes one by one through the same lit shader
+/// with the same light (no sky, no particles: the play benchmark's render replay compares whole frames).
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBenchmarks
@@ -62,18 +63,27 @@ public class RenderBenchmarks
 
         _meshes = new Raylib_cs.Mesh[Count];
         _matrices = new Matrix4x4[Count];
-        var generated = new[] { Raylib.GenMeshCube(1, 1, 1), Raylib.GenMeshSphere(0.5f, 16, 24), Raylib.GenMeshCylinder(0.5f, 2f, 24) };
-        for (int i = 0; i < Count; i++)
-        {
-            _meshes[i] = generated[i % generated.Length];
-            var p = Place(i);
-            _matrices[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(p.X, p.Y, -p.Z));
-        }
-        _plain = Raylib.LoadMaterialDefault();
         _camera = new Camera3D(new Vector3(0, 12, 14), new Vector3(0, 0, -10), Vector3.UnitY, 60f, CameraProjection.Perspective);
 
         // Steady state: meshes uploaded, shaders compiled, particle pools full.
         for (int i = 0; i < 240; i++) EngineFrame();
+        // The engine's own GPU meshes and lit shader, lit as the engine lights them.
+        for (int i = 0; i < Count; i++)
+        {
+            Engine.Rendering.Mesh.GetPrimitive(kinds[i % kinds.Length]).TryGetGpu(out var gpu);
+            _meshes[i] = gpu[0];
+            var p = Place(i);
+            _matrices[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(p.X, p.Y, -p.Z));
+        }
+        _plain = GpuResources.LitMaterial;
+        unsafe { _plain.Maps[0].Color = material.Color.ToRaylib(); }
+        var lit = GpuResources.Lit;
+        Raylib.SetShaderValue(lit, GpuResources.LitLight, Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.5f)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, GpuResources.LitLightColor, Vector3.One, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, GpuResources.LitAmbient, new Vector3(0.4f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, GpuResources.LitLighting, 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, GpuResources.LitFogging, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, GpuResources.LitWorldTile, 0f, ShaderUniformDataType.Float);
         for (int i = 0; i < 10; i++) BareRaylibFrame();
     }
 

@@ -61,6 +61,11 @@ public sealed class ParticleEmitter : Renderer, IPlayableEffect
     /// </summary>
     [TemplateField] public bool DestroyWhenDone;
 
+    /// <summary>The root of the pooled one-shot effect this emitter is part of (see <see cref="EffectPool"/>); null when not pooled.</summary>
+    internal ParticleEmitter? PoolRoot;
+    /// <summary>On a pooled effect's root: the template it was copied from.</summary>
+    internal ParticleEmitter? PoolTemplate;
+
     Particle[] _particles = Array.Empty<Particle>();
     int _count, _nextBurst;
     bool _played;
@@ -151,7 +156,12 @@ public sealed class ParticleEmitter : Renderer, IPlayableEffect
         Simulate(dt);
         if (!_emitting)
         {
-            if (DestroyWhenDone && _played && _count == 0 && !Looping && !ChildPlaying(Transform)) Destroy(SceneObject);
+            if (DestroyWhenDone && _played && _count == 0 && !Looping && !ChildPlaying(Transform))
+            {
+                // A pooled effect goes back whole when its root is done; its parts wait with it.
+                if (PoolRoot is null) Destroy(SceneObject);
+                else if (PoolRoot == this) EffectPool.Return(this);
+            }
             return;
         }
         _cycleTime += dt;

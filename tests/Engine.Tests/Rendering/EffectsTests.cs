@@ -187,6 +187,38 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_pooled_one_shot_effect_waits_once_done_and_is_taken_again_playing_anew()
+    {
+        // The template sits under an inactive shelf, as templates never run.
+        var shelf = new SceneObject("Shelf");
+        shelf.SetActive(false);
+        var template = new SceneObject("Spark").AddComponent<ParticleEmitter>();
+        template.Looping = false;
+        template.Duration = 0.2f;
+        template.StartLifetime = new Vector2(0.3f, 0.3f);
+        template.Emission.RateOverTime = 50f;
+        template.DestroyWhenDone = true;
+        template.Transform.LocalPosition = new Vector3(0, 1, 0);
+        template.Transform.SetParent(shelf.Transform, false);
+        var level = new SceneObject("Level").Transform;
+
+        var first = EffectPool.Spawn(template, level);
+        first.Transform.Position = new Vector3(5, 5, 5);
+        var second = EffectPool.Spawn(template, level);
+        Assert.NotSame(first, second); // the first still plays: a copy of its own
+        _host.Step(10);
+        Assert.True(first.IsAlive() && !first.SceneObject.ActiveSelf, "a finished effect waits, inactive");
+
+        var again = EffectPool.Spawn(template, level);
+        Assert.True(ReferenceEquals(again, first) || ReferenceEquals(again, second));
+        Assert.True(again.SceneObject.ActiveSelf && again.IsEmitting);
+        Assert.Equal(new Vector3(0, 1, 0), again.Transform.LocalPosition); // placed as a fresh copy would be
+        Assert.Same(level, again.Transform.Parent);
+        _host.Step(1);
+        Assert.True(again.ParticleCount > 0);
+    }
+
+    [Fact]
     public void ReplaceMaterialsReachesEveryRendererBelow()
     {
         var root = new SceneObject("Car");

@@ -253,7 +253,10 @@ public class Level : Component
 
     /// <summary>An effect or loot object from a template, placed under the object of <paramref name="level"/> (the scene root without one).</summary>
     public static T CreateUnder<T>(Level? level, T template) where T : Component =>
-        Objects.Instantiate(template, level.OrNull()?.Transform, false);
+        // One-shot effects come from the pool: shots, spawns and pickups make them all the time.
+        template is ParticleEmitter { DestroyWhenDone: true } effect
+            ? (T)(Component)EffectPool.Spawn(effect, level.OrNull()?.Transform)
+            : Objects.Instantiate(template, level.OrNull()?.Transform, false);
 
     HumanControl CreateHumanControl()
     {

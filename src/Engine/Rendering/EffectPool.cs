@@ -1,0 +1,54 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Copies of one-shot particle effects (<see cref="ParticleEmitter.DestroyWhenDone"/>) kept for reuse: a finished
+/// copy goes inactive and waits under its parent, and the next spawn of the same template takes it back, placed as
+/// a fresh copy would be and playing again. Effects made in play then cost no allocation after the first few.
+/// Other templates are simply copied.
+/// </summary>
+public static class EffectPool
+{
+    static readonly Dictionary<ParticleEmitter, Stack<ParticleEmitter>> Spare = new(ReferenceEqualityComparer.Instance);
+    static readonly List<ParticleEmitter> Parts = new();
+
+    /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/> (the active scene's root when null), with the template's local placement.</summary>
+    public static ParticleEmitter Spawn(ParticleEmitter template, Transform? parent)
+    {
+        if (!template.DestroyWhenDone) return Objects.Instantiate(template, parent, false);
+        if (Spare.TryGetValue(template, out var spare))
+            while (spare.Count > 0)
+            {
+                var effect = spare.Pop();
+                if (!effect.IsAlive() || effect.SceneObject.ActiveSelf) continue;
+                if (parent is not null && !parent.IsAlive()) break;
+                var t = effect.Transform;
+                if (t.Parent != parent)
+                {
+                    if (parent is null) break; // back to a scene root: a fresh copy places itself right
+                    t.SetParent(parent, worldPositionStays: false);
+                }
+                var from = template.Transform;
+                t.SetLocalPositionAndRotation(from.LocalPosition, from.LocalRotation);
+                t.LocalScale = from.LocalScale;
+                effect.Clear();
+                effect.SceneObject.SetActive(true);
+                return effect;
+            }
+        var copy = Objects.Instantiate(template, parent, false);
+        copy.PoolTemplate = template;
+        Parts.Clear();
+        copy.SceneObject.GetComponentsInChildren(Parts, includeInactive: true);
+        foreach (var part in Parts) part.PoolRoot = copy;
+        Parts.Clear();
+        return copy;
+    }
+
+    /// <summary>Takes a finished pooled effect back: it goes inactive until the next spawn of its template.</summary>
+    internal static void Return(ParticleEmitter root)
+    {
+        if (root.PoolTemplate is not { } template) return;
+        root.SceneObject.SetActive(false);
+        if (!Spare.TryGetValue(template, out var spare)) Spare[template] = spare = new Stack<ParticleEmitter>();
+        spare.Push(root);
+    }
+}
