@@ -1,4 +1,5 @@
 using System.Numerics;
+using CarCombat.Bot;
 using Engine;
 using Engine.Hosting;
 using Engine.UI;
@@ -7,17 +8,20 @@ namespace CarCombat.Tests.UI.Pointer;
 
 /// <summary>
 /// The player's hand on the headless host: finds a button by name in the visible windows and clicks it with a press
-/// and a release at its on-screen centre, through the UI event system.
+/// and a release at its on-screen centre, through the UI event system, with the scripted player's hand
+/// (<see cref="PointerPlayer"/>).
 /// </summary>
 public sealed class UiPointer
 {
     readonly HeadlessHost _host;
     readonly Func<WindowsController> _windows;
+    readonly PointerPlayer _hand;
 
     public UiPointer(HeadlessHost host, Func<WindowsController> windows)
     {
         _host = host;
         _windows = windows;
+        _hand = new PointerPlayer(host.Loop);
     }
 
     /// <summary>The active, interactable button named <paramref name="name"/> (a name or a path ending such as
@@ -57,9 +61,9 @@ public sealed class UiPointer
 
     public void ClickAt(Vector2 screen)
     {
-        _host.PointerDown(screen);
+        _hand.Press(screen);
         _host.Step();
-        _host.PointerUp(screen);
+        _hand.Release(screen);
         _host.Step();
     }
 
@@ -71,11 +75,7 @@ public sealed class UiPointer
         Click(name);
     }
 
-    public static Vector2 Centre(Button button)
-    {
-        var r = button.GetComponent<RectTransform>()!.ScreenRect;
-        return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-    }
+    public static Vector2 Centre(Button button) => PointerPlayer.Centre(button.GetComponent<RectTransform>()!);
 
     /// <summary>The path below the window container, "MarketUI/Header/CloseButton".</summary>
     public static string PathOf(Transform t)
