@@ -223,6 +223,8 @@ public sealed class GameBot : IDisposable
         Resources.SetRoot(null);
         PlatformLog.Sink = _previousSink;
         Http.Offline = _previousOffline;
+        // A save still queued for the background would otherwise write into the folder as it goes.
+        Preferences.Save();
         _data.Dispose();
     }
 
