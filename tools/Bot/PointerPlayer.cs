@@ -31,6 +31,8 @@ public sealed class PointerPlayer : IDisposable
     }
 
     public Vector2 Position => _position;
+    /// <summary>The screen's size in the pointer's pixels.</summary>
+    public Vector2 ScreenSize => new(_loop.Screen.Width, _loop.Screen.Height);
     public bool Held => _held;
     /// <summary>Whether a script given to <see cref="Run"/> is still running.</summary>
     public bool Running => _script is not null;
