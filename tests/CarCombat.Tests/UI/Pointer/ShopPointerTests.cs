@@ -54,10 +54,10 @@ public class ShopPointerTests : IDisposable
         Assert.Equal((500 - price).ToString(CultureInfo.InvariantCulture), CounterText);
 
         // A car the player cannot afford: two taps buy nothing and open no popup.
-        var dear = Tile("Hornet");
+        var dear = Tile("Titan");
         Assert.True(dear.ItemConf!.price > 500 - price);
-        Tap("Hornet");
-        Tap("Hornet");
+        Tap("Titan");
+        Tap("Titan");
         _game.Settle();
         Assert.False(_game.IsVisible<ConfirmationWindow>());
         Assert.False(Save.Inventory.IsPurchasedItem(Id(dear)));
@@ -120,8 +120,9 @@ public class ShopPointerTests : IDisposable
     {
         _game.ClickAndSettle("ShopButton");
         var (tiles, view) = Grid();
-        Assert.True(tiles.Height > view.Height, "the grid fits its view; nothing to scroll");
         const float Gap = 30f; // the padding below the last row and above the first, in pixels at 540x960
+        // The rows with their padding stand taller than the view, so there is something to scroll.
+        Assert.True(tiles.Height + 2f * Gap > view.Height, $"the grid fits its view; nothing to scroll ({tiles.Height} in {view.Height})");
 
         foreach (float drag in new[] { 280f, 280f, 900f })
         {
