@@ -8,8 +8,9 @@ namespace Economy;
 /// <summary>
 /// Plays a campaign from a fresh save at a person's pace and writes what the player could afford and bought after
 /// each win, and what a win pays by level type, to docs/economy.md (or another path, or "-" for the terminal).
-/// Usage: Economy [--wins N] [--seed S] [--out PATH|-] [--check]
+/// Usage: Economy [--wins N] [--seed S] [--out PATH|-] [--check] | --cars LEVELS SEEDS
 ///   --check  writes nothing and fails when docs/economy.md differs from what the campaign gives.
+///   --cars   plays every car of the shop on the same levels and seeds and prints its wins (paired runs).
 /// </summary>
 public static class Program
 {
@@ -37,12 +38,13 @@ public static class Program
                     return 0;
                 case "--help":
                 case "-h":
-                    Console.WriteLine("Usage: Economy [--wins N] [--seed S] [--out PATH|-] [--check]");
+                    Console.WriteLine("Usage: Economy [--wins N] [--seed S] [--out PATH|-] [--check] | --cars LEVELS SEEDS");
                     Console.WriteLine("Plays a campaign from a fresh save at a person's pace and writes docs/economy.md.");
                     Console.WriteLine("  --wins N   wins to play (30)");
                     Console.WriteLine("  --seed S   seed of the first level; level k plays on S + k (21000)");
                     Console.WriteLine("  --out P    where to write the table, - for the terminal (docs/economy.md)");
                     Console.WriteLine("  --check    write nothing; fail when docs/economy.md differs from what the campaign gives");
+                    Console.WriteLine("  --cars L N play every car of the shop on levels L (2,5,8) with N seeds each and print its wins");
                     return 0;
                 default:
                     Console.Error.WriteLine("Unknown option " + args[i] + " (see --help)");
