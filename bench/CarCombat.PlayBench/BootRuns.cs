@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CarCombat.Bot;
 using Engine;
 using Engine.Hosting;
 using KYV;
@@ -23,7 +24,7 @@ static class BootRuns
         }
         if (Environment.GetEnvironmentVariable("PLAYBENCH_DEBUG") is not null)
         {
-            ScriptedPlayer.Explain();
+            ExplainLobby();
             Console.WriteLine($"jit {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompiledILBytes()} IL bytes; gcs {GC.CollectionCount(0)}; alloc {GC.GetTotalAllocatedBytes() / 1024} KB");
         }
         return new BootResult("headless", main, 0, Program.SinceProcessStart(), frames);
@@ -113,5 +114,18 @@ static class BootRuns
     {
         var r = owner.StartRoutine(routine);
         for (int i = 0; i < 600 && !r.IsDone; i++) host.Step();
+    }
+
+    // Why the lobby does not take the pointer yet.
+    static void ExplainLobby()
+    {
+        var window = Singleton<G>.Instance?.Windows.OrNull()?.GetWindow<MainWindow>();
+        Console.WriteLine($"main {window is not null} visible {window?.IsVisible()} loader {Singleton<Loader>.Instance.IsAlive()}");
+        var button = window?.Transform.Find("PlayButton")?.SceneObject.GetComponent<Engine.UI.Button>();
+        Console.WriteLine($"button {button is not null} active {button?.IsActiveAndEnabled}");
+        if (button is null) return;
+        var centre = button.GetComponent<Engine.UI.RectTransform>()!.ScreenRect.Center;
+        var hit = Engine.UI.UiSystem.Current.Raycast(centre);
+        Console.WriteLine($"centre {centre} hit {hit}");
     }
 }

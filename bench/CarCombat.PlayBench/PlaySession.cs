@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CarCombat.Bot;
 using Engine;
 using KYV;
 

@@ -161,11 +161,7 @@ public sealed class GameBot : IDisposable
     /// <summary>Presses and releases the pointer at the centre of a UI element, as a click.</summary>
     public void Click(Engine.UI.RectTransform target)
     {
-        var centre = PointerPlayer.Centre(target);
-        Pointer.Press(centre);
-        Host.Step();
-        Pointer.Release(centre);
-        Host.Step();
+        PointerPlayer.Perform(Pointer.Click(PointerPlayer.Centre(target)), Host);
     }
 
     global::Level BuildLevel(uint? levelId)
@@ -223,6 +219,8 @@ public sealed class GameBot : IDisposable
         Resources.SetRoot(null);
         PlatformLog.Sink = _previousSink;
         Http.Offline = _previousOffline;
+        // A save still queued for the background would otherwise write into the folder as it goes.
+        Preferences.Save();
         _data.Dispose();
     }
 

@@ -7,17 +7,12 @@ namespace CarCombat.Bot;
 /// <summary>One level in play: watches turns, deaths and the arena, and drives the player's turns through the pointer.</summary>
 sealed class LevelRun
 {
-    enum Step { Waiting, Thinking, Dragging, Holding }
-
     const float ArenaMargin = 0.75f;
     const float FallDepth = 2f;
-    const float AimTolerance = 6f;
-    const float MaxHoldRealSeconds = 3f;
-    const float ScreenMargin = 12f;
 
     readonly GameBot _bot;
     readonly global::Level _level;
-    readonly Random _random;
+    readonly TurnPlayer _turn;
     readonly Character[] _cars;
     readonly bool[] _escaped;
     readonly List<string> _escapes = new();
@@ -29,7 +24,7 @@ sealed class LevelRun
     readonly Action<DamageInfo>[] _onHurt;
     readonly int[] _hitsTaken;
     readonly List<int> _killed = new();
-    int _launches, _playerHits, _hitsOnPlayer;
+    int _playerHits, _hitsOnPlayer;
     float _playerDamage, _damageDealt;
     Bounds _arena;
     float _floor;
@@ -39,17 +34,11 @@ sealed class LevelRun
     int _turns, _playerTurns, _falls;
     LevelOutcome? _outcome;
 
-    Step _step;
-    double _thinkUntil;
-    int _dragFrame, _dragFrames, _holdFrames;
-    Vector2 _press, _release;
-    Vector3 _aim;
-
     public LevelRun(GameBot bot, global::Level level, Random random)
     {
         _bot = bot;
         _level = level;
-        _random = random;
+        _turn = new TurnPlayer(level, bot.Pointer, () => bot.Windows, random, bot.Options.Pace);
         _cars = level.CharactersContainer.AllCharacters.ToArray();
         _escaped = new bool[_cars.Length];
         _arena = ArenaBounds(level, out _floor);
@@ -115,7 +104,7 @@ sealed class LevelRun
             _level.IsAlive() ? _level.Turns?.StuckTurns ?? 0 : 0, _level.IsAlive() ? _level.Turns?.OverdueTurns ?? 0 : 0, _longestGap, _falls, _escapes.ToArray(), _stuck.ToArray(), _viewChecks, _offScreen, _offScreenNotes.ToArray(), _highest, _smallestPlayerCar,
             new Dictionary<string, int>(_deaths), errors)
         {
-            Launches = _launches,
+            Launches = _turn.Launches,
             HitsPerKill = HitsPerKill(),
             PlayerDamageTaken = _playerDamage,
             HitsOnPlayer = _hitsOnPlayer,
@@ -186,7 +175,7 @@ sealed class LevelRun
     public void BeforeFrame()
     {
         if (!Launched || Finished) return;
-        DrivePlayer();
+        _turn.Tick(_bot.Host.FrameTime);
     }
 
     public void AfterFrame()
@@ -205,7 +194,7 @@ sealed class LevelRun
                 if (!car.IsAlive()) continue;
                 var p = car.Transform.Position;
                 var m = car.Movement;
-                trace($"{GameSeconds,6:0.0} {car.SceneObject.Name} alive {car.IsAlive} hp {car.Health:0} at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) speed {m.CurrentSpeed:0.00} v ({m.Velocity.X:0.0}, {m.Velocity.Y:0.0}, {m.Velocity.Z:0.0}) grounded {m.IsGrounded} up {car.Transform.Up.Y:0.00} step {_step}");
+                trace($"{GameSeconds,6:0.0} {car.SceneObject.Name} alive {car.IsAlive} hp {car.Health:0} at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) speed {m.CurrentSpeed:0.00} v ({m.Velocity.X:0.0}, {m.Velocity.Y:0.0}, {m.Velocity.Z:0.0}) grounded {m.IsGrounded} up {car.Transform.Up.Y:0.00} step {_turn.Step}");
             }
         }
     }
@@ -325,123 +314,5 @@ sealed class LevelRun
         }
         if (!any) return new Bounds(Vector3.Zero, new Vector3(1e6f));
         return new Bounds((min + max) / 2f, max - min);
-    }
-
-    // ---- the player's turns, through the pointer ----
-
-    void DrivePlayer()
-    {
-        var control = PointerPlayer.ActiveHumanControl(_level);
-        var host = _bot.Host;
-        var pointer = _bot.Pointer;
-        switch (_step)
-        {
-            case Step.Waiting:
-                if (control is null || !_bot.Windows.IsWindowVisible<ControlWindow>()) return;
-                // A player takes a moment to look before aiming, counted from when the car's turn comes.
-                _thinkUntil = Time.GameTime + Pace.ThinkMin + _random.NextDouble() * (Pace.ThinkMax - Pace.ThinkMin);
-                _step = Step.Thinking;
-                return;
-            case Step.Thinking:
-                if (control is null) { _step = Step.Waiting; return; }
-                if (Time.GameTime < _thinkUntil) return;
-                if (!PlanDrag(control.AssignedCharacter!)) { _step = Step.Waiting; return; }
-                pointer.Press(_press);
-                _dragFrame = 0;
-                _dragFrames = Pace.DragFrames(host.FrameTime);
-                _step = Step.Dragging;
-                return;
-            case Step.Dragging:
-                _dragFrame++;
-                pointer.MoveTo(Vector2.Lerp(_press, _release, (float)_dragFrame / _dragFrames));
-                if (_dragFrame >= _dragFrames)
-                {
-                    _holdFrames = 0;
-                    _step = Step.Holding;
-                }
-                return;
-            case Step.Holding:
-                _holdFrames++;
-                var car = control?.AssignedCharacter;
-                bool aimed = car is not null && Mathx.Angle(car.Transform.Forward.ToXZ(), _aim) <= AimTolerance;
-                if (control is not null && !aimed && _holdFrames * _bot.Host.FrameTime < MaxHoldRealSeconds) return;
-                if (control is not null && control.NormalizedForce >= 0.1f) _launches++;
-                pointer.Release(_release);
-                _step = Step.Waiting;
-                return;
-        }
-    }
-
-    // Press on the car's spot on screen and drag toward the target; both ends are kept on the screen.
-    bool PlanDrag(Character car)
-    {
-        var camera = _bot.MainCamera;
-        if (camera is null) return false;
-        var target = ChooseTarget(car);
-        var toTarget = (target - car.Transform.Position).ToXZ();
-        if (toTarget.LengthSquared() < 1e-6f) toTarget = car.Transform.Forward.ToXZ();
-        if (toTarget.LengthSquared() < 1e-6f) toTarget = Vector3.UnitZ;
-        _aim = Vector3.Normalize(toTarget);
-        if (Pace.AimSpreadDegrees > 0f)
-        {
-            float error = (float)((_random.NextDouble() * 2.0 - 1.0) * Pace.AimSpreadDegrees * Math.PI / 180.0);
-            _aim = Vector3.Transform(_aim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, error));
-        }
-        float force = 0.75f + (float)_random.NextDouble() * 0.25f;
-        var drag = new Vector2(_aim.X, _aim.Z) * (force * ControlPanelLength());
-
-        var screen = camera.WorldToScreenPoint(car.Transform.Position);
-        var size = new Vector2(_bot.Host.Loop.Screen.Width, _bot.Host.Loop.Screen.Height);
-        var press = new Vector2(screen.X, screen.Y);
-        var low = Vector2.Min(press, press + drag);
-        var high = Vector2.Max(press, press + drag);
-        press += Vector2.Max(Vector2.Zero, new Vector2(ScreenMargin) - low);
-        press -= Vector2.Max(Vector2.Zero, high - (size - new Vector2(ScreenMargin)));
-        _press = press;
-        _release = press + drag;
-        return true;
-    }
-
-    // What a person sees: the nearest candidate on the screen, or the nearest of all when none is on it.
-    Vector3 NearestInView(Vector3 from, List<Vector3> candidates)
-    {
-        var camera = _bot.MainCamera;
-        int best = -1, bestSeen = -1;
-        float bestDistance = float.MaxValue, bestSeenDistance = float.MaxValue;
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            float d = Vector3.DistanceSquared(from, candidates[i]);
-            if (d < bestDistance) { bestDistance = d; best = i; }
-            if (camera is null) continue;
-            var v = camera.WorldToViewportPoint(candidates[i]);
-            bool seen = v.Z > 0f && v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f;
-            if (seen && d < bestSeenDistance) { bestSeenDistance = d; bestSeen = i; }
-        }
-        return candidates[bestSeen >= 0 ? bestSeen : best];
-    }
-
-    BotPace Pace => _bot.Options.Pace;
-
-    float ControlPanelLength() => _bot.Windows.GetWindow<ControlWindow>()?.Panel.MaxLength ?? 200f;
-
-    // Mostly the nearest thing worth hitting, sometimes another one; ahead of the car when there is nothing.
-    Vector3 ChooseTarget(Character car)
-    {
-        var from = car.Transform.Position;
-        var candidates = new List<Vector3>();
-        if (_level._gameMode == EnumGameMode.KILL_ALL_ZOMBIE && _level.ZombieSpawner is { } spawner)
-            foreach (var zombie in spawner.AllZombies)
-                if (zombie.IsAlive()) candidates.Add(zombie.Transform.Position);
-        if (_level._gameMode == EnumGameMode.SCORE)
-            foreach (var coin in Scenes.FindAll<LootCoinOnLevel>())
-                if (coin.IsAlive() && coin.SceneObject.ActiveInHierarchy) candidates.Add(coin.Transform.Position);
-        if (candidates.Count == 0)
-            foreach (var other in _level.CharactersContainer.EnemiesFor(car))
-                if (other.IsAlive() && other.IsAlive) candidates.Add(other.Transform.Position);
-        if (candidates.Count == 0) return from + car.Transform.Forward * 3f;
-        if (Pace.Target == TargetChoice.NearestInView) return NearestInView(from, candidates);
-        candidates.Sort((a, b) => Vector3.DistanceSquared(from, a).CompareTo(Vector3.DistanceSquared(from, b)));
-        int pick = candidates.Count > 1 && _random.NextDouble() < 0.25 ? 1 + _random.Next(candidates.Count - 1) : 0;
-        return candidates[pick];
     }
 }

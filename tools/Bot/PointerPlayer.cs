@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -31,6 +32,8 @@ public sealed class PointerPlayer : IDisposable
     }
 
     public Vector2 Position => _position;
+    /// <summary>The screen's size in the pointer's pixels.</summary>
+    public Vector2 ScreenSize => new(_loop.Screen.Width, _loop.Screen.Height);
     public bool Held => _held;
     /// <summary>Whether a script given to <see cref="Run"/> is still running.</summary>
     public bool Running => _script is not null;
@@ -81,16 +84,24 @@ public sealed class PointerPlayer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Plays a gesture (or any script) at once on a host its caller steps, the headless host: every step is followed
+    /// by the frame it ends and the frames it asks to wait.
+    /// </summary>
+    public static void Perform(IEnumerable<int> gesture, HeadlessHost host)
+    {
+        foreach (int wait in gesture) host.Step(1 + wait);
+    }
+
     // ---- gestures, as steps of a script ----
 
-    /// <summary>A press for one frame, then the release at the same point and the pointer away.</summary>
+    /// <summary>A press for one frame, then the release at the same point for one frame.</summary>
     public IEnumerable<int> Click(Vector2 at)
     {
         Press(at);
         yield return 0;
         Release(at);
         yield return 0;
-        MoveTo(Away);
     }
 
     /// <summary>Presses at <paramref name="from"/> and moves to <paramref name="to"/> over <paramref name="frames"/> frames, still held.</summary>

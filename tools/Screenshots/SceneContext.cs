@@ -1,4 +1,3 @@
-using System.Numerics;
 using CarCombat.Bot;
 using Engine;
 using KYV;
@@ -80,11 +79,7 @@ public sealed class SceneContext
     {
         var button = Windows.GetWindow<MainWindow>()?.PlayButton?.GetComponent<Engine.UI.RectTransform>()
             ?? throw new InvalidOperationException("no play button");
-        var centre = PointerPlayer.Centre(button);
-        Pointer.Press(centre);
-        yield return 1;
-        Pointer.Release(centre);
-        yield return 1;
+        foreach (var w in Pointer.Click(PointerPlayer.Centre(button))) yield return w;
         Pointer.MoveTo(PointerPlayer.Away);
     }
 
@@ -105,6 +100,4 @@ public sealed class SceneContext
     {
         if (!condition) throw new InvalidOperationException("expected " + what);
     }
-
-    internal static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

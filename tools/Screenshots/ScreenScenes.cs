@@ -1,7 +1,5 @@
-using System.Numerics;
 using CarCombat.Bot;
 using Engine;
-using Engine.Rendering;
 using Zentrova.Autogen;
 
 namespace CarCombat.Screenshots;
@@ -114,41 +112,36 @@ public static class ScreenScenes
         yield return 1;
     }
 
+    // The player's first turn played by the bot's turn player at its quick pace: the picture of the aim once the car
+    // has turned to it (the burnout shows), then the launch and a picture a moment after the first hit the car deals,
+    // or after a second and a half.
     static IEnumerable<int> PlayLevel(SceneContext c, uint id, string name)
     {
         foreach (var w in c.BuildLevel(id)) yield return w;
         foreach (var w in c.Launch()) yield return w;
         var level = c.Loop.Session.Level!;
-        HumanControl? control = null;
-        foreach (var w in c.Until(() => (control = PointerPlayer.ActiveHumanControl(level)) is not null && c.Windows.IsWindowVisible<ControlWindow>(), "the player's turn in level " + id))
+        var turn = new TurnPlayer(level, c.Pointer, () => c.Windows, new Random((int)id), BotPace.Quick) { KeepHolding = true };
+        foreach (var w in c.Until(() => Tick(turn) == TurnPlayer.Phase.Holding, "the player's turn in level " + id))
             yield return w;
-        yield return 30;
-
-        var car = control!.AssignedCharacter!;
-        var camera = Camera.Main ?? throw new InvalidOperationException("no main camera");
-        var from = car.Transform.Position;
-        var aim = SceneContext.Flat(Target(level, car) - from);
-        aim = aim.LengthSquared() > 1e-6f ? Vector3.Normalize(aim) : Vector3.UnitZ;
-        float length = (c.Windows.GetWindow<ControlWindow>()?.Panel.MaxLength ?? 200f) * 0.9f;
-        var press = PointerPlayer.OnScreen(camera, from);
-        var release = press + new Vector2(aim.X, aim.Z) * length;
-        c.Pointer.Press(press);
-        yield return 1;
-        for (int i = 1; i <= 12; i++)
+        var car = PointerPlayer.ActiveHumanControl(level)?.AssignedCharacter ?? throw new InvalidOperationException("no car of the player's in level " + id);
+        for (int i = 0; i < 90 && !turn.Aimed; i++)
         {
-            c.Pointer.MoveTo(Vector2.Lerp(press, release, i / 12f));
+            Tick(turn);
             yield return 0;
         }
-        // Hold until the car has turned to the aim (the burnout shows), then let go.
-        for (int i = 0; i < 90 && Mathx.Angle(car.Transform.Forward.ToXZ(), aim) > 6f; i++) yield return 0;
-        yield return 10;
+        for (int i = 0; i < 10; i++)
+        {
+            Tick(turn);
+            yield return 0;
+        }
         c.Shot(name + "-aim");
         yield return 1;
-        // The shot of the level in play: a moment after the first hit the car deals, or after a second and a half.
         bool hit = false;
         void OnHit(DamageInfo _) => hit = true;
         car.OnDealDamage += OnHit;
-        c.Pointer.Release();
+        turn.KeepHolding = false;
+        Tick(turn);
+        SceneContext.Expect(turn.Step == TurnPlayer.Phase.Waiting && turn.Launches == 1, "the car launched in level " + id);
         yield return 1;
         c.Pointer.MoveTo(PointerPlayer.Away);
         for (int i = 0; i < 90 && !hit; i++) yield return 0;
@@ -158,23 +151,9 @@ public static class ScreenScenes
         yield return 1;
     }
 
-    // The nearest thing worth hitting in the level's mode: a zombie in a zombie level, else an enemy car.
-    static Vector3 Target(global::Level level, Character car)
+    static TurnPlayer.Phase Tick(TurnPlayer turn)
     {
-        var from = car.Transform.Position;
-        var best = from + car.Transform.Forward * 3f;
-        float bestDistance = float.MaxValue;
-        void Consider(Vector3 p)
-        {
-            float d = Vector3.DistanceSquared(from, p);
-            if (d < bestDistance) { bestDistance = d; best = p; }
-        }
-        if (level._gameMode == EnumGameMode.KILL_ALL_ZOMBIE && level.ZombieSpawner is { } spawner)
-            foreach (var zombie in spawner.AllZombies)
-                if (zombie.IsAlive() && !zombie.IsDead) Consider(zombie.Transform.Position);
-        if (bestDistance == float.MaxValue)
-            foreach (var other in level.CharactersContainer.EnemiesFor(car))
-                if (other.IsAlive() && other.IsAlive) Consider(other.Transform.Position);
-        return best;
+        turn.Tick(Time.UnscaledDeltaTime);
+        return turn.Step;
     }
 }

@@ -84,6 +84,12 @@ public partial class GameData
 
     public void UnregisterPersistentStructures() => _persistentStructures.Clear();
 
+    /// <summary>
+    /// Loads the save into the persistent objects, else starts a new game. Tried in order: "game.dat"; when it is
+    /// missing or damaged (a damaged one is set aside as "game.dat.unreadable-…"), the newest readable leftover of
+    /// an interrupted write; when it is damaged or cannot be read, the backup "game.dat.bak". A save that cannot be
+    /// read for lack of rights or of a password turns saves off for the run, so the file on disk stays as it is.
+    /// </summary>
     public LoadOrCreateResult TryLoadOrCreateNew()
     {
         var save = NewSave();

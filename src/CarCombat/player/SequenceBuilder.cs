@@ -3,7 +3,10 @@ using Zentrova.Autogen;
 /// <summary>Builds the lists of level ids the player works through.</summary>
 public static class SequenceBuilder
 {
-    public static readonly Random Random = new();
+    /// <summary>The picks' own generator, unseeded; a tool that must replay a whole campaign seeds it.</summary>
+    public static Random Random { get; private set; } = new();
+
+    public static void Seed(int seed) => Random = new Random(seed);
 
     public static List<uint> BuildDefaultWithTutorial()
     {

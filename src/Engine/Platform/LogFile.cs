@@ -22,7 +22,7 @@ internal sealed class LogFile
     string? _path;
     string? _failedPath;
     long _length;
-    bool _dirty;
+    bool _dirty, _failureTold;
     Timer? _timer;
 
     public LogFile(Func<string> resolvePath, long rotateBytes = RotateBytes)
@@ -65,10 +65,17 @@ internal sealed class LogFile
                 }
                 if (_length > _rotateBytes) Rotate();
             }
-            catch
+            catch (Exception ex)
             {
                 Close();
                 _failedPath = _path;
+                // Said once on the terminal, the one place left to say it.
+                if (!_failureTold)
+                {
+                    _failureTold = true;
+                    try { Console.Error.WriteLine($"[Warning] The log file cannot be written ({ex.Message}); log lines are not kept."); }
+                    catch (IOException) { }
+                }
             }
         }
     }
@@ -125,6 +132,7 @@ internal sealed class LogFile
         if (SafeFile.KindOf(path) == FileKind.Regular && new FileInfo(path).Length > _rotateBytes) MoveAside(path);
         Open(path);
         _failedPath = null;
+        _failureTold = false;
         return _writer;
     }
 

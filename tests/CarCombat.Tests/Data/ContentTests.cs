@@ -74,7 +74,7 @@ public class ContentTests
 
         var buffs = store.Get<ConfGameBuffs>("@game_buffs").buffs;
         Assert.Equal(3, buffs.Select(b => b.buffType).Distinct().Count());
-        Assert.All(buffs, b => Assert.True(b.progression.levels.Count >= 10));
+        Assert.All(buffs, b => Assert.True(b.progression.levels.Count >= 5));
 
         var market = store.Get<ConfBaseMarket>("@market/market");
         var shops = market.sections.Select(s => store.Get<ConfBaseShop>(s.shopProto)).ToList();

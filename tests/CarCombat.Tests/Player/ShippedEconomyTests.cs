@@ -58,6 +58,23 @@ public sealed class ShippedEconomyTests : IDisposable
     }
 
     [Fact]
+    public void No_car_for_sale_is_weaker_than_the_starter_and_every_reward_bar_car_leaves_dearer_ones_to_buy()
+    {
+        var skins = new Market(_store, "@market/market").Sections[0].Shop.Items;
+        var starter = _store.Get<ConfCarSkin>(StarterCar.SkinAlias).stats;
+        foreach (var item in skins)
+        {
+            var stats = _store.Get<ConfCarSkin>(item.itemAmount.protoId).stats;
+            Assert.True(stats.health >= starter.health && stats.damagePerVelocity >= starter.damagePerVelocity, item.itemAmount.protoId + " is weaker than the starter car");
+        }
+        foreach (var reward in _store.Get<ConfLevelItemRewards>(LevelRewardProgression.DefaultAlias).items)
+        {
+            var sold = skins.Single(i => i.itemAmount.protoId == reward.item.itemAmount.protoId);
+            Assert.True(skins.Count(i => i.price > sold.price) >= 2, reward.item.itemAmount.protoId + " leaves too little to buy");
+        }
+    }
+
+    [Fact]
     public void The_starter_car_is_owned_and_worn_from_the_first_run_and_a_bought_car_stays_worn()
     {
         var skins = new Market(_store, "@market/market").Sections[0].Shop;

@@ -19,7 +19,7 @@ public class SessionLogTests
         var results = new List<string>();
         using (var bot = GameBot.Boot(new BotOptions { MaxGameSeconds = 120f }))
         {
-            var hand = new UiPointer(bot.Host, () => bot.Windows);
+            var hand = new UiPointer(bot.Host, () => bot.Windows, bot.Pointer);
             void Settle() => bot.RunFor(0.8f);
 
             Save.Inventory.AddConsumableItem(EnumConsumable.COIN, 1000);

@@ -54,10 +54,10 @@ public class ShopPointerTests : IDisposable
         Assert.Equal((500 - price).ToString(CultureInfo.InvariantCulture), CounterText);
 
         // A car the player cannot afford: two taps buy nothing and open no popup.
-        var dear = Tile("Hornet");
+        var dear = Tile("Titan");
         Assert.True(dear.ItemConf!.price > 500 - price);
-        Tap("Hornet");
-        Tap("Hornet");
+        Tap("Titan");
+        Tap("Titan");
         _game.Settle();
         Assert.False(_game.IsVisible<ConfirmationWindow>());
         Assert.False(Save.Inventory.IsPurchasedItem(Id(dear)));
@@ -111,15 +111,7 @@ public class ShopPointerTests : IDisposable
 
     void Drag(System.Numerics.Vector2 from, float up)
     {
-        var host = _game.Host;
-        host.PointerDown(from);
-        host.Step();
-        for (int i = 1; i <= 10; i++)
-        {
-            host.PointerMove(from + new System.Numerics.Vector2(0, up * i / 10f));
-            host.Step();
-        }
-        host.PointerUp();
+        _game.Pointer.Drag(from, from + new System.Numerics.Vector2(0, up), 10);
         _game.Settle(1.5f);
     }
 
@@ -128,8 +120,9 @@ public class ShopPointerTests : IDisposable
     {
         _game.ClickAndSettle("ShopButton");
         var (tiles, view) = Grid();
-        Assert.True(tiles.Height > view.Height, "the grid fits its view; nothing to scroll");
         const float Gap = 30f; // the padding below the last row and above the first, in pixels at 540x960
+        // The rows with their padding stand taller than the view, so there is something to scroll.
+        Assert.True(tiles.Height + 2f * Gap > view.Height, $"the grid fits its view; nothing to scroll ({tiles.Height} in {view.Height})");
 
         foreach (float drag in new[] { 280f, 280f, 900f })
         {

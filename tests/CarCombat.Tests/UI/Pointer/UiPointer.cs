@@ -1,4 +1,5 @@
 using System.Numerics;
+using CarCombat.Bot;
 using Engine;
 using Engine.Hosting;
 using Engine.UI;
@@ -7,17 +8,21 @@ namespace CarCombat.Tests.UI.Pointer;
 
 /// <summary>
 /// The player's hand on the headless host: finds a button by name in the visible windows and clicks it with a press
-/// and a release at its on-screen centre, through the UI event system.
+/// and a release at its on-screen centre, through the UI event system, with the scripted player's hand
+/// (<see cref="PointerPlayer"/>).
 /// </summary>
 public sealed class UiPointer
 {
     readonly HeadlessHost _host;
     readonly Func<WindowsController> _windows;
+    readonly PointerPlayer _hand;
 
-    public UiPointer(HeadlessHost host, Func<WindowsController> windows)
+    /// <param name="hand">The loop's scripted hand when it has one already; a new one otherwise.</param>
+    public UiPointer(HeadlessHost host, Func<WindowsController> windows, PointerPlayer? hand = null)
     {
         _host = host;
         _windows = windows;
+        _hand = hand ?? new PointerPlayer(host.Loop);
     }
 
     /// <summary>The active, interactable button named <paramref name="name"/> (a name or a path ending such as
@@ -55,12 +60,13 @@ public sealed class UiPointer
         ClickAt(centre);
     }
 
-    public void ClickAt(Vector2 screen)
+    public void ClickAt(Vector2 screen) => PointerPlayer.Perform(_hand.Click(screen), _host);
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over <paramref name="frames"/> frames and lets go there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames)
     {
-        _host.PointerDown(screen);
-        _host.Step();
-        _host.PointerUp(screen);
-        _host.Step();
+        PointerPlayer.Perform(_hand.DragTo(from, to, frames), _host);
+        _hand.Release();
     }
 
     /// <summary>Waits (up to <paramref name="seconds"/> of real time) for the button to show, then clicks it.</summary>
@@ -71,11 +77,7 @@ public sealed class UiPointer
         Click(name);
     }
 
-    public static Vector2 Centre(Button button)
-    {
-        var r = button.GetComponent<RectTransform>()!.ScreenRect;
-        return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-    }
+    public static Vector2 Centre(Button button) => PointerPlayer.Centre(button.GetComponent<RectTransform>()!);
 
     /// <summary>The path below the window container, "MarketUI/Header/CloseButton".</summary>
     public static string PathOf(Transform t)
