@@ -1,7 +1,6 @@
 using CarCombat.Bot;
 using Engine;
 using KYV;
-using Zentrova.Autogen;
 
 namespace CarCombat.Screenshots;
 
