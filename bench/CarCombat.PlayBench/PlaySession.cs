@@ -22,7 +22,7 @@ public sealed class PlaySession : IDisposable
     public readonly PlayRecorder Recorder;
     public readonly ScriptedPlayer Player;
     public readonly List<LevelResult> Results = new();
-    /// <summary>The process's resident memory and managed heap after each pass over the levels, in MB.</summary>
+    /// <summary>The process's resident memory and managed heap after each pass over the levels (and a full collection), in MB.</summary>
     public readonly List<double> PassRssMb = new(), PassManagedMb = new();
     /// <summary>Steady play of every level, together.</summary>
     public readonly FrameSample AllSteady = new();
@@ -105,6 +105,10 @@ public sealed class PlaySession : IDisposable
             _played++;
             if (_perPass > 0 && _played % _perPass == 0)
             {
+                // Garbage is let go first, so what the pass kept is told apart from what it merely had not collected.
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
                 using var self = Process.GetCurrentProcess();
                 PassRssMb.Add(self.WorkingSet64 / 1048576.0);
                 PassManagedMb.Add(GC.GetTotalMemory(false) / 1048576.0);

@@ -122,7 +122,7 @@ sealed class Report
             {
                 double first = Window.PassRssMb[0], last = Window.PassRssMb[^1];
                 double growth = (last - first) / first * 100;
-                Row(b, $"Resident memory after the last pass over every level in the window against the first ({Window.PassRssMb.Count} passes)", "within 5 %",
+                Row(b, $"Resident memory after the last pass over every level in the window against the first ({Window.PassRssMb.Count} passes, each followed by a full collection)", "within 5 %",
                     $"{F(first, 0)} MB, then {F(last, 0)} MB ({(growth >= 0 ? "+" : "")}{F(growth, 1)} %); managed heap {F(Window.PassManagedMb[0], 1)} MB, then {F(Window.PassManagedMb[^1], 1)} MB",
                     Math.Abs(growth) <= 5);
             }
