@@ -176,8 +176,8 @@ public sealed class GameBot : IDisposable
         return Loop.Session.Level!;
     }
 
-    // The progress record is pointed at the level: past the tutorial and the default list, one-level sequence.
-    static void PointProgressAt(uint id)
+    /// <summary>Points the progress record at the level: past the tutorial and the default list, on a one-level sequence.</summary>
+    public static void PointProgressAt(uint id)
     {
         if (!GameSettings.Levels.Contains(id)) throw new ArgumentOutOfRangeException(nameof(id), "Level " + id + " is not in the level catalogue.");
         var data = new DataGame();

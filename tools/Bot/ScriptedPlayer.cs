@@ -19,7 +19,7 @@ public sealed class ScriptedPlayer : IDisposable
     readonly BotPace _pace;
     global::Level? _level;
     TurnPlayer? _turn;
-    int _earlierDrags;
+    int _earlierDrags, _earlierLaunches;
     bool _clickReleasePending;
 
     public ScriptedPlayer(EngineLoop loop, int seed, BotPace? pace = null)
@@ -35,6 +35,8 @@ public sealed class ScriptedPlayer : IDisposable
     public int Clicks { get; private set; }
     /// <summary>Drags begun on the player's car.</summary>
     public int Drags => _earlierDrags + (_turn?.Drags ?? 0);
+    /// <summary>Releases that sent the car.</summary>
+    public int Launches => _earlierLaunches + (_turn?.Launches ?? 0);
     /// <summary>When false the player starts nothing new (a drag under way still ends).</summary>
     public bool Enabled { get; set; } = true;
 
@@ -62,6 +64,7 @@ public sealed class ScriptedPlayer : IDisposable
         if (level != _level)
         {
             _earlierDrags = Drags;
+            _earlierLaunches = Launches;
             _level = level;
             _turn = new TurnPlayer(level, _pointer, () => Singleton<G>.Instance!.Windows!, _random, _pace);
         }

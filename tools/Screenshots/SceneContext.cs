@@ -66,7 +66,7 @@ public sealed class SceneContext
     public IEnumerable<int> BuildLevel(uint? id)
     {
         Windows.HideVisibleStack();
-        if (id is { } level) PointProgressAt(level);
+        if (id is { } level) GameBot.PointProgressAt(level);
         var previous = Loop.Session.Level;
         Loop.CreateLevel();
         foreach (var w in Until(() => Loop.Session.Level is { } l && l != previous && l.IsAlive() && Windows.IsWindowVisible<MainWindow>(), "level " + id))
@@ -81,18 +81,6 @@ public sealed class SceneContext
             ?? throw new InvalidOperationException("no play button");
         foreach (var w in Pointer.Click(PointerPlayer.Centre(button))) yield return w;
         Pointer.MoveTo(PointerPlayer.Away);
-    }
-
-    // Past the tutorial and the default list, on a one-level sequence of the given level.
-    static void PointProgressAt(uint id)
-    {
-        var data = new DataGame();
-        Save.Progress.Save(data);
-        uint past = (uint)(GameSettings.Levels.TutorialLenght + GameSettings.Levels.DefaultSequence.Count + 1);
-        if (data.progress.completed < past) data.progress.completed = past;
-        data.progress.sequence = new List<uint> { id };
-        data.progress.position = 0;
-        Save.Progress.Load(data);
     }
 
     /// <summary>Fails the scene unless <paramref name="condition"/> holds.</summary>
