@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
-using Zentrova.Autogen;
 
 namespace CarCombat.Tests.UI.Pointer;
 
@@ -12,13 +11,7 @@ static class LevelStart
     public static global::Level Build(ShippedGame game, uint id)
     {
         game.Manager.HideVisibleStack();
-        var data = new DataGame();
-        Save.Progress.Save(data);
-        uint past = (uint)(GameSettings.Levels.TutorialLenght + GameSettings.Levels.DefaultSequence.Count + 1);
-        if (data.progress.completed < past) data.progress.completed = past;
-        data.progress.sequence = new List<uint> { id };
-        data.progress.position = 0;
-        Save.Progress.Load(data);
+        CarCombat.Bot.GameBot.PointProgressAt(id);
         var previous = game.Game!.Session.Level;
         game.Game.CreateLevel();
         Assert.True(game.Host.RunUntil(() => game.Game.Session.Level is { } l && l != previous && l.IsAlive() && game.IsVisible<MainWindow>(), 300),
