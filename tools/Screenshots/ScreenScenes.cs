@@ -47,8 +47,15 @@ public static class ScreenScenes
         SceneContext.Expect(window.IsVisible(), "the shop to show");
         c.Shot("shop");
         yield return 1;
-        window.ShowNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture, MarketUI.NotEnoughCoinsFormat, 200));
+        // An offer out of reach, tapped as a player would: its notice says how many coins are missing.
+        ShopItemUI? dear = null;
+        foreach (var tile in window.GetComponentsInChildren<ShopItemUI>())
+            if (tile.ItemConf!.previewPath.EndsWith("/Bulldog", StringComparison.Ordinal)) dear = tile;
+        var button = dear?.Transform.Find("Button")?.GetComponent<Engine.UI.RectTransform>()
+            ?? throw new InvalidOperationException("no offer to tap");
+        foreach (var w in c.Pointer.Click(PointerPlayer.Centre(button))) yield return w;
         yield return 2;
+        SceneContext.Expect(window.Notice is not null, "the not-enough-coins notice");
         c.Shot("shop-notice");
         yield return 1;
         c.Windows.HideVisibleStack();
