@@ -156,12 +156,12 @@ static class RenderReplay
                     Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
                     Rlgl.SetMatrixProjection(op.Matrix);
                     Rlgl.SetMatrixModelView(op.View);
-                    Raylib.SetShaderValue(lit, GpuResources.LitLight, op.A, ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(lit, GpuResources.LitLightColor, op.B, ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(lit, GpuResources.LitAmbient, op.C, ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(lit, GpuResources.LitView, op.D, ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(lit, GpuResources.LitFogColor, op.E, ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(lit, GpuResources.LitFogRange, op.Range, ShaderUniformDataType.Vec2);
+                    Raylib.SetShaderValue(lit, GpuResources.LitPlain.Light, op.A, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(lit, GpuResources.LitPlain.LightColor, op.B, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(lit, GpuResources.LitPlain.Ambient, op.C, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(lit, GpuResources.LitPlain.View, op.D, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(lit, GpuResources.LitPlain.FogColor, op.E, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(lit, GpuResources.LitPlain.FogRange, op.Range, ShaderUniformDataType.Vec2);
                     var ip = GpuResources.LitInstanced.Shader;
                     Raylib.SetShaderValue(ip, GpuResources.LitInstanced.Light, op.A, ShaderUniformDataType.Vec3);
                     Raylib.SetShaderValue(ip, GpuResources.LitInstanced.LightColor, op.B, ShaderUniformDataType.Vec3);
@@ -178,9 +178,9 @@ static class RenderReplay
                     Rlgl.SetMatrixProjection(op.Matrix);
                     break;
                 case RenderRecording.Kind.Mesh:
-                    if (op.Lighting != lighting) Raylib.SetShaderValue(lit, GpuResources.LitLighting, lighting = op.Lighting, ShaderUniformDataType.Float);
-                    if (op.Fogging != fogging) Raylib.SetShaderValue(lit, GpuResources.LitFogging, fogging = op.Fogging, ShaderUniformDataType.Float);
-                    if (op.Tile != tile) Raylib.SetShaderValue(lit, GpuResources.LitWorldTile, tile = op.Tile, ShaderUniformDataType.Float);
+                    if (op.Lighting != lighting) Raylib.SetShaderValue(lit, GpuResources.LitPlain.Lighting, lighting = op.Lighting, ShaderUniformDataType.Float);
+                    if (op.Fogging != fogging) Raylib.SetShaderValue(lit, GpuResources.LitPlain.Fogging, fogging = op.Fogging, ShaderUniformDataType.Float);
+                    if (op.Tile != tile) Raylib.SetShaderValue(lit, GpuResources.LitPlain.WorldTile, tile = op.Tile, ShaderUniformDataType.Float);
                     unsafe
                     {
                         material.Maps[0].Color = op.Color;

@@ -78,12 +78,12 @@ public class RenderBenchmarks
         _plain = GpuResources.LitMaterial;
         unsafe { _plain.Maps[0].Color = material.Color.ToRaylib(); }
         var lit = GpuResources.Lit;
-        Raylib.SetShaderValue(lit, GpuResources.LitLight, Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.5f)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, GpuResources.LitLightColor, Vector3.One, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, GpuResources.LitAmbient, new Vector3(0.4f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, GpuResources.LitLighting, 1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, GpuResources.LitFogging, 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, GpuResources.LitWorldTile, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, GpuResources.LitPlain.Light, Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.5f)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, GpuResources.LitPlain.LightColor, Vector3.One, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, GpuResources.LitPlain.Ambient, new Vector3(0.4f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, GpuResources.LitPlain.Lighting, 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, GpuResources.LitPlain.Fogging, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, GpuResources.LitPlain.WorldTile, 0f, ShaderUniformDataType.Float);
         for (int i = 0; i < 10; i++) BareRaylibFrame();
     }
 

@@ -12,10 +12,9 @@ internal static unsafe class GpuResources
     public static Texture2D White;
     public static Texture? SoftDisc, ShadowDisc;
 
-    /// <summary>The lit shader for instanced draws, with the same uniforms as <see cref="Lit"/>.</summary>
-    public static LitProgram LitInstanced = null!;
+    /// <summary>The lit shader's uniform locations, for single draws and for instanced ones.</summary>
+    public static LitProgram LitPlain = null!, LitInstanced = null!;
 
-    public static int LitLight, LitLightColor, LitAmbient, LitView, LitFogColor, LitFogRange, LitLighting, LitFogging, LitWorldTile;
     public static int SkyTop, SkyHorizon, SkyBottom;
     public static int OutlineWidth;
 
@@ -27,18 +26,9 @@ internal static unsafe class GpuResources
         if (!Raylib.IsWindowReady()) return false;
         White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-        Lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        LitLight = Raylib.GetShaderLocation(Lit, "lightDirection");
-        LitLightColor = Raylib.GetShaderLocation(Lit, "lightColor");
-        LitAmbient = Raylib.GetShaderLocation(Lit, "ambientColor");
-        LitView = Raylib.GetShaderLocation(Lit, "viewPosition");
-        LitFogColor = Raylib.GetShaderLocation(Lit, "fogColor");
-        LitFogRange = Raylib.GetShaderLocation(Lit, "fogRange");
-        LitLighting = Raylib.GetShaderLocation(Lit, "lighting");
-        LitFogging = Raylib.GetShaderLocation(Lit, "fogging");
-        LitWorldTile = Raylib.GetShaderLocation(Lit, "worldTile");
-
-        LitInstanced = new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment));
+        LitPlain = new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment), instanced: false);
+        Lit = LitPlain.Shader;
+        LitInstanced = new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment), instanced: true);
 
         Sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         SkyTop = Raylib.GetShaderLocation(Sky, "skyTop");
@@ -48,7 +38,7 @@ internal static unsafe class GpuResources
         Outline = Raylib.LoadShaderFromMemory(Shaders.OutlineVertex, Shaders.OutlineFragment);
         OutlineWidth = Raylib.GetShaderLocation(Outline, "outlineWidth");
 
-        LitMaterial = MakeMaterial(Lit);
+        LitMaterial = LitPlain.Material;
         SkyMaterial = MakeMaterial(Sky);
         OutlineMaterial = MakeMaterial(Outline);
 
@@ -123,10 +113,10 @@ internal sealed unsafe class LitProgram
     /// <summary>The per-material values last set on the shader (-1: unknown).</summary>
     public float LastLighting = -1, LastFogging = -1, LastTile = -1;
 
-    public LitProgram(Shader shader)
+    public LitProgram(Shader shader, bool instanced)
     {
         // raylib sends each instance's model matrix to the attribute at the model matrix's location.
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         Shader = shader;
         Light = Raylib.GetShaderLocation(shader, "lightDirection");
         LightColor = Raylib.GetShaderLocation(shader, "lightColor");

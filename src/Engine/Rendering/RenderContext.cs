@@ -35,13 +35,13 @@ internal sealed unsafe class RenderContext
         var sun = RenderWorld.Of(EngineLoop.Current).Sun;
         var dir = sun is not null ? GlSpace.Point(sun.Transform.Forward) : new Vector3(0, -1, 0);
         var lightColor = sun is not null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-        SetVec3(lit, GpuResources.LitLight, Vector3.Normalize(dir));
-        SetVec3(lit, GpuResources.LitLightColor, lightColor);
-        SetVec3(lit, GpuResources.LitAmbient, Rgb(RenderSettings.AmbientColor));
-        SetVec3(lit, GpuResources.LitView, GlSpace.Point(CameraPosition));
-        SetVec3(lit, GpuResources.LitFogColor, Rgb(RenderSettings.FogColor));
+        SetVec3(lit, GpuResources.LitPlain.Light, Vector3.Normalize(dir));
+        SetVec3(lit, GpuResources.LitPlain.LightColor, lightColor);
+        SetVec3(lit, GpuResources.LitPlain.Ambient, Rgb(RenderSettings.AmbientColor));
+        SetVec3(lit, GpuResources.LitPlain.View, GlSpace.Point(CameraPosition));
+        SetVec3(lit, GpuResources.LitPlain.FogColor, Rgb(RenderSettings.FogColor));
         var range = new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
-        Raylib.SetShaderValue(lit, GpuResources.LitFogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit, GpuResources.LitPlain.FogRange, range, ShaderUniformDataType.Vec2);
         var inst = GpuResources.LitInstanced;
         SetVec3(inst.Shader, inst.Light, Vector3.Normalize(dir));
         SetVec3(inst.Shader, inst.LightColor, lightColor);
@@ -93,9 +93,9 @@ internal sealed unsafe class RenderContext
     void DrawOne(Raylib_cs.Mesh mesh, Raylib_cs.Color color, Texture2D texture, float lighting, float fogging, float tile, Matrix4x4 model)
     {
         var lit = GpuResources.Lit;
-        if (lighting != _lighting) { SetFloat(lit, GpuResources.LitLighting, lighting); _lighting = lighting; }
-        if (fogging != _fogging) { SetFloat(lit, GpuResources.LitFogging, fogging); _fogging = fogging; }
-        if (tile != _worldTile) { SetFloat(lit, GpuResources.LitWorldTile, tile); _worldTile = tile; }
+        if (lighting != _lighting) { SetFloat(lit, GpuResources.LitPlain.Lighting, lighting); _lighting = lighting; }
+        if (fogging != _fogging) { SetFloat(lit, GpuResources.LitPlain.Fogging, fogging); _fogging = fogging; }
+        if (tile != _worldTile) { SetFloat(lit, GpuResources.LitPlain.WorldTile, tile); _worldTile = tile; }
         ref var m = ref GpuResources.LitMaterial;
         m.Maps[0].Color = color;
         m.Maps[0].Texture = texture;
