@@ -48,11 +48,14 @@ public sealed class SceneContext
     /// <summary>The lobby: once the game is up, and after another scene the level the progress points to, built again.</summary>
     public IEnumerable<int> ToLobby()
     {
-        foreach (var w in Until(() => Singleton<G>.Instance?.Game.OrNull()?.Session?.Level is not null && Scenes.FindFirst<LoaderView>() is null, "the game", BootFrames))
-            yield return w;
+        foreach (var w in Booted()) yield return w;
         if (InLobby() && OnlyLobbyShows()) yield break;
         foreach (var w in BuildLevel(null)) yield return w;
     }
+
+    /// <summary>Waits for the game to boot and its loading screen to go; at once after the first scene.</summary>
+    public IEnumerable<int> Booted() =>
+        Until(() => Singleton<G>.Instance?.Game.OrNull()?.Session?.Level is not null && Scenes.FindFirst<LoaderView>() is null, "the game", BootFrames);
 
     bool OnlyLobbyShows()
     {
@@ -64,6 +67,7 @@ public sealed class SceneContext
     /// <summary>Builds level <paramref name="id"/> (or the one the progress points to) and waits for its lobby.</summary>
     public IEnumerable<int> BuildLevel(uint? id)
     {
+        foreach (var w in Booted()) yield return w;
         Windows.HideVisibleStack();
         if (id is { } level) GameBot.PointProgressAt(level);
         var previous = Loop.Session.Level;

@@ -64,6 +64,7 @@ public static class ScreenScenes
     // The settings' privacy panel as on a machine without a browser: it shows the address.
     static IEnumerable<int> Privacy(SceneContext c)
     {
+        foreach (var w in c.Booted()) yield return w;
         c.Windows.HideVisibleStack();
         c.Windows.GetOrCreateWindow<SettingsWindow>()?.Show();
         yield return 30;
@@ -82,6 +83,7 @@ public static class ScreenScenes
 
     static IEnumerable<int> ItemPopup(SceneContext c)
     {
+        foreach (var w in c.Booted()) yield return w;
         c.Windows.HideVisibleStack();
         var progression = new LevelRewardProgression(LevelRewardProgression.DefaultAlias);
         SceneContext.Expect(progression.HasReward, "a level reward item");

@@ -11,7 +11,8 @@ using Engine.Rendering;
 /// it: at most <see cref="OutsideShare"/> of the screen shows ground outside it. Given a kept target, that target
 /// always stands inside the view's margins and takes at least <see cref="KeepScreenShare"/> of the screen's height,
 /// even where that lets other members leave the view; when the kept target is so near a wall that both cannot hold
-/// at the distance, the view comes nearer. Without a group to follow the template offset stands.
+/// at the distance, the view comes nearer. A shake may carry it only as far as <see cref="ShakeMargin"/>. Without a
+/// group to follow the template offset stands.
 /// </summary>
 public sealed class CameraGroupFraming : Component, ICameraFraming
 {
@@ -28,8 +29,10 @@ public sealed class CameraGroupFraming : Component, ICameraFraming
     /// <summary>The kept target's length in world units, and the least share of the screen's height it takes.</summary>
     [TemplateField] public float KeepLength = 1.8f;
     [TemplateField] public float KeepScreenShare = 0.055f;
-    /// <summary>Viewport margins the kept target stays inside.</summary>
+    /// <summary>Viewport margins the kept target stays inside; while the view shakes, inside the narrower
+    /// <see cref="ShakeMargin"/>.</summary>
     [TemplateField] public float KeepMargin = 0.1f;
+    [TemplateField] public float ShakeMargin = 0.05f;
     /// <summary>Relative change of distance the group must ask for before the zoom moves.</summary>
     [TemplateField] public float ZoomStep = 0.2f;
     [TemplateField] public float ZoomSeconds = 1.5f;
@@ -88,7 +91,7 @@ public sealed class CameraGroupFraming : Component, ICameraFraming
             return;
         }
         float fov = _camera.FieldOfView;
-        float aspect = Camera.Main.OrNull()?.Aspect ?? 9f / 16f;
+        float aspect = Aspect;
         var centre = group.Centre;
         float cap = LargestDistance(fov, aspect);
         float wanted = MathF.Min(DistanceFor(group.Radius, fov, aspect), cap);
@@ -113,6 +116,28 @@ public sealed class CameraGroupFraming : Component, ICameraFraming
         Focus = Clamp(_focus, Distance, fov, aspect);
         _camera.FollowOffset = Focus - centre + _direction * Distance;
         _camera.LookOffset = Focus - centre;
+    }
+
+    /// <summary>A shaken view still holds the kept target inside <see cref="ShakeMargin"/>.</summary>
+    public bool Allows(in CameraState pose)
+    {
+        if (!_framing || !_keep.IsAlive()) return true;
+        float tanV = MathF.Tan(pose.FieldOfView * 0.5f * Deg2Rad), tanH = tanV * Aspect;
+        var forward = Vector3.Transform(Mathx.Forward, pose.Rotation);
+        var right = Vector3.Transform(Mathx.Right, pose.Rotation);
+        var up = Vector3.Transform(Mathx.Up, pose.Rotation);
+        var v = Viewport(_keep!.Position - pose.Position, forward, right, up, tanV, tanH);
+        return v.Z > 0.01f && v.X >= ShakeMargin && v.X <= 1f - ShakeMargin && v.Y >= ShakeMargin && v.Y <= 1f - ShakeMargin;
+    }
+
+    static float Aspect => Camera.Main.OrNull()?.Aspect ?? 9f / 16f;
+
+    // Where a point at that offset from the eye falls in the view (x and y from 0 to 1) and its depth.
+    static Vector3 Viewport(Vector3 d, Vector3 forward, Vector3 right, Vector3 up, float tanV, float tanH)
+    {
+        float depth = Vector3.Dot(d, forward);
+        if (depth <= 0.01f) return new Vector3(0.5f, 0.5f, depth);
+        return new Vector3((Vector3.Dot(d, right) / (depth * tanH) + 1f) * 0.5f, (Vector3.Dot(d, up) / (depth * tanV) + 1f) * 0.5f, depth);
     }
 
     /// <summary>How far the camera stands from a group of the given radius so that the group fits the view.</summary>
@@ -256,12 +281,10 @@ public sealed class CameraGroupFraming : Component, ICameraFraming
     bool KeepFits(Vector3 focus, float distance, float fov, float aspect, KeepAxes axes = KeepAxes.Both)
     {
         Pose(focus, distance, out var position, out var forward, out var right, out var up);
-        var d = _keep!.Position - position;
-        float depth = Vector3.Dot(d, forward);
-        if (depth <= 0.01f) return false;
         float tanV = MathF.Tan(fov * 0.5f * Deg2Rad), tanH = tanV * aspect;
-        float x = (Vector3.Dot(d, right) / (depth * tanH) + 1f) * 0.5f;
-        float y = (Vector3.Dot(d, up) / (depth * tanV) + 1f) * 0.5f;
+        var v = Viewport(_keep!.Position - position, forward, right, up, tanV, tanH);
+        float depth = v.Z, x = v.X, y = v.Y;
+        if (depth <= 0.01f) return false;
         if ((axes & KeepAxes.Horizontal) != 0 && (x < KeepMargin || x > 1f - KeepMargin)) return false;
         if ((axes & KeepAxes.Vertical) == 0) return true;
         if (y < KeepMargin || y > 1f - KeepMargin) return false;

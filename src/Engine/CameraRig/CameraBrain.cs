@@ -6,7 +6,8 @@ namespace Engine.CameraRig;
 /// Sits on the main camera's object and shows the live virtual camera: each late update it picks the most
 /// recently enabled virtual camera, blends to a newly picked one over <see cref="DefaultBlend"/> (in real time, so
 /// blends also finish while game time is frozen), writes the pose to its transform and the field of view to its
-/// lens, and adds the shake of a <see cref="CameraShake"/> on the same object. With no live camera it holds its
+/// lens, and adds the shake of a <see cref="CameraShake"/> on the same object, as much of it as the live camera's
+/// framing allows (<see cref="ICameraFraming.Allows"/>). With no live camera it holds its
 /// pose; the first camera after none is cut to.
 /// </summary>
 public sealed class CameraBrain : Component
@@ -89,10 +90,34 @@ public sealed class CameraBrain : Component
         if (_shake is not null && _shake.IsActiveAndEnabled && _shake.IsShaking)
         {
             _shake.Sample(realDt, out var offset, out var euler);
-            position += Vector3.Transform(offset, rotation);
-            rotation = Quaternion.Normalize(rotation * Mathx.Euler(euler));
+            float share = ShakeShare(offset, euler);
+            position += Vector3.Transform(offset * share, rotation);
+            rotation = Quaternion.Normalize(rotation * Mathx.Euler(euler * share));
         }
         Transform.SetPositionAndRotation(position, rotation);
         if (_lens is not null) _lens.FieldOfView = _output.FieldOfView;
     }
+
+    // The largest share of the shake, found by halving, that the live camera's framing allows (none when even a
+    // small share fails).
+    float ShakeShare(Vector3 offset, Vector3 euler)
+    {
+        var framing = ActiveVirtualCamera.OrNull()?.Framing;
+        if (framing is null || framing.Allows(Shaken(offset, euler, 1f))) return 1f;
+        float low = 0f, high = 1f;
+        for (int i = 0; i < ShakeSteps; i++)
+        {
+            float mid = (low + high) * 0.5f;
+            if (framing.Allows(Shaken(offset, euler, mid))) low = mid;
+            else high = mid;
+        }
+        return low;
+    }
+
+    CameraState Shaken(Vector3 offset, Vector3 euler, float share) => new(
+        _output.Position + Vector3.Transform(offset * share, _output.Rotation),
+        Quaternion.Normalize(_output.Rotation * Mathx.Euler(euler * share)),
+        _output.FieldOfView);
+
+    const int ShakeSteps = 8;
 }

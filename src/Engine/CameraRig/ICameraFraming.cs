@@ -7,4 +7,10 @@ namespace Engine.CameraRig;
 public interface ICameraFraming
 {
     void BeforePose(VirtualCamera camera, float deltaTime);
+
+    /// <summary>
+    /// Whether a shaken pose still shows what the framing must keep in view. While this camera is live the brain
+    /// scales a shake down until the pose it would show passes.
+    /// </summary>
+    bool Allows(in CameraState pose) => true;
 }

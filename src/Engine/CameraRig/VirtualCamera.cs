@@ -37,6 +37,9 @@ public sealed class VirtualCamera : Component
 
     public CameraState State => new(Transform.Position, Transform.Rotation, FieldOfView);
 
+    /// <summary>The framing beside this camera, found when it was enabled; null when there is none.</summary>
+    public ICameraFraming? Framing => _framing;
+
     /// <summary>The follow target when there is one, otherwise the look-at target.</summary>
     public Transform? Target => Follow.IsAlive() ? Follow : LookAt.OrNull();
 

@@ -225,6 +225,35 @@ public sealed class CameraRigTests : IDisposable
         Assert.Equal(Vector3.Zero, _brain.Transform.Position);
     }
 
+    // Allows only poses near the origin.
+    sealed class TetherFraming : Component, ICameraFraming
+    {
+        public float Reach;
+        public void BeforePose(VirtualCamera camera, float deltaTime) { }
+        public bool Allows(in CameraState pose) => pose.Position.Length() <= Reach;
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0f)]
+    public void TheLiveFramingCutsAShakeDownToWhatItAllows(float reach)
+    {
+        _brain.SceneObject.AddComponent<CameraShake>();
+        var cam = Camera("Framed", Vector3.Zero);
+        cam.SceneObject.AddComponent<TetherFraming>().Reach = reach;
+        cam.Enabled = false;
+        cam.Enabled = true;
+        _host.Step();
+        CameraShake.Emit(new ShakeImpulse(Amplitude: 2f, AngularAmplitude: 0f, Frequency: 3f, Duration: 1f));
+        float farthest = 0f;
+        for (int i = 0; i < 8; i++)
+        {
+            _host.Step();
+            farthest = MathF.Max(farthest, _brain.Transform.Position.Length());
+        }
+        Assert.InRange(farthest, reach * 0.9f, reach);
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

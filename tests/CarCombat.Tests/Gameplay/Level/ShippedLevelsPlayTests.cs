@@ -35,6 +35,17 @@ public class ShippedLevelsPlayTests
         Assert.Empty(result.Errors);
     }
 
+    // Runs at a person's pace where a hit shook the view while the player's car stood at its edge.
+    [Theory]
+    [InlineData(10u, 10016)]
+    [InlineData(26u, 26001)]
+    public void A_shaking_view_keeps_the_players_car_on_screen(uint level, int seed)
+    {
+        var result = GameBot.PlayFresh(level, seed, new BotOptions { MaxGameSeconds = LevelBound, Pace = BotPace.Person });
+
+        Assert.True(result.SmallestPlayerCar >= SmallestPlayerCarPixels, result.ToString());
+    }
+
     [Fact]
     public void A_person_wins_the_tutorial()
     {
