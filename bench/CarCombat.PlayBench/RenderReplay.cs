@@ -58,28 +58,34 @@ static class RenderReplay
         finally { RenderContext.Recording = null; }
         Raylib.EndDrawing();
 
-        var material = Raylib.LoadMaterialDefault();
         var outline = Raylib.LoadMaterialDefault();
-        var instanced = Raylib.LoadMaterialDefault();
+        var sky = Raylib.LoadMaterialDefault();
         unsafe
         {
-            material.Shader = GpuResources.Lit;
             outline.Shader = GpuResources.Outline;
-            instanced.Shader = GpuResources.LitInstanced.Shader;
+            sky.Shader = GpuResources.SkyTexture;
         }
+        // One material per lit program (plain, instanced, each without fog and with it).
+        var lit = new Raylib_cs.Material[GpuResources.LitPrograms.Length];
+        for (int i = 0; i < lit.Length; i++)
+        {
+            lit[i] = Raylib.LoadMaterialDefault();
+            unsafe { lit[i].Shader = GpuResources.LitPrograms[i].Shader; }
+        }
+        var materials = new ReplayMaterials(lit, outline, sky);
         var engine = new List<double>();
         var replay = new List<double>();
-        for (int i = 0; i < 3; i++) { Frame(() => world.RenderPasses()); Frame(() => Replay(recording, material, outline, instanced)); }
+        for (int i = 0; i < 3; i++) { Frame(() => world.RenderPasses()); Frame(() => Replay(recording, materials)); }
         // The replay must draw what the engine drew.
         var drawn = Capture(() => world.RenderPasses());
-        var replayed = Capture(() => Replay(recording, material, outline, instanced));
+        var replayed = Capture(() => Replay(recording, materials));
         double different = Difference(drawn, replayed);
         Raylib.UnloadImage(drawn);
         Raylib.UnloadImage(replayed);
         for (int b = 0; b < Blocks; b++)
         {
             for (int f = 0; f < FramesPerBlock; f++) engine.Add(Frame(() => world.RenderPasses()));
-            for (int f = 0; f < FramesPerBlock; f++) replay.Add(Frame(() => Replay(recording, material, outline, instanced)));
+            for (int f = 0; f < FramesPerBlock; f++) replay.Add(Frame(() => Replay(recording, materials)));
         }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -133,10 +139,25 @@ static class RenderReplay
 
     static Matrix4x4[] _transforms = new Matrix4x4[256];
 
-    static void Replay(RenderRecording recording, Raylib_cs.Material material, Raylib_cs.Material outline, Raylib_cs.Material instanced)
+    sealed record ReplayMaterials(Raylib_cs.Material[] Lit, Raylib_cs.Material Outline, Raylib_cs.Material Sky);
+
+    // The lit program of a draw and its material, with the per-draw uniforms set when they changed.
+    static int LitProgram(bool instanced, float fogging, float lighting, float tile, float[] lastLighting, float[] lastTile)
     {
-        var lit = GpuResources.Lit;
-        float lighting = -1, fogging = -1, tile = -1, instLighting = -1, instFogging = -1, instTile = -1;
+        var programs = GpuResources.LitPrograms;
+        int i = 0;
+        while (programs[i].Instanced != instanced || programs[i].Fog != fogging > 0) i++;
+        var p = programs[i];
+        if (lighting != lastLighting[i]) Raylib.SetShaderValue(p.Shader, p.Lighting, lastLighting[i] = lighting, ShaderUniformDataType.Float);
+        if (tile != lastTile[i]) Raylib.SetShaderValue(p.Shader, p.WorldTile, lastTile[i] = tile, ShaderUniformDataType.Float);
+        return i;
+    }
+
+    static readonly float[] _lastLighting = new float[4], _lastTile = new float[4];
+
+    static void Replay(RenderRecording recording, ReplayMaterials materials)
+    {
+        var outline = materials.Outline;
         var ops = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(recording.Ops);
         for (int i = 0; i < ops.Length; i++)
         {
@@ -156,20 +177,17 @@ static class RenderReplay
                     Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
                     Rlgl.SetMatrixProjection(op.Matrix);
                     Rlgl.SetMatrixModelView(op.View);
-                    Raylib.SetShaderValue(lit, GpuResources.LitPlain.Light, op.A, ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(lit, GpuResources.LitPlain.LightColor, op.B, ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(lit, GpuResources.LitPlain.Ambient, op.C, ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(lit, GpuResources.LitPlain.View, op.D, ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(lit, GpuResources.LitPlain.FogColor, op.E, ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(lit, GpuResources.LitPlain.FogRange, op.Range, ShaderUniformDataType.Vec2);
-                    var ip = GpuResources.LitInstanced.Shader;
-                    Raylib.SetShaderValue(ip, GpuResources.LitInstanced.Light, op.A, ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(ip, GpuResources.LitInstanced.LightColor, op.B, ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(ip, GpuResources.LitInstanced.Ambient, op.C, ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(ip, GpuResources.LitInstanced.View, op.D, ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(ip, GpuResources.LitInstanced.FogColor, op.E, ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(ip, GpuResources.LitInstanced.FogRange, op.Range, ShaderUniformDataType.Vec2);
-                    lighting = fogging = tile = instLighting = instFogging = instTile = -1;
+                    foreach (var p in GpuResources.LitPrograms)
+                    {
+                        Raylib.SetShaderValue(p.Shader, p.Light, op.A, ShaderUniformDataType.Vec3);
+                        Raylib.SetShaderValue(p.Shader, p.LightColor, op.B, ShaderUniformDataType.Vec3);
+                        Raylib.SetShaderValue(p.Shader, p.Ambient, op.C, ShaderUniformDataType.Vec3);
+                        Raylib.SetShaderValue(p.Shader, p.View, op.D, ShaderUniformDataType.Vec3);
+                        Raylib.SetShaderValue(p.Shader, p.FogColor, op.E, ShaderUniformDataType.Vec3);
+                        Raylib.SetShaderValue(p.Shader, p.FogRange, op.Range, ShaderUniformDataType.Vec2);
+                    }
+                    Array.Fill(_lastLighting, -1f);
+                    Array.Fill(_lastTile, -1f);
                     break;
                 case RenderRecording.Kind.EndCamera:
                     Raylib.EndMode3D();
@@ -178,9 +196,8 @@ static class RenderReplay
                     Rlgl.SetMatrixProjection(op.Matrix);
                     break;
                 case RenderRecording.Kind.Mesh:
-                    if (op.Lighting != lighting) Raylib.SetShaderValue(lit, GpuResources.LitPlain.Lighting, lighting = op.Lighting, ShaderUniformDataType.Float);
-                    if (op.Fogging != fogging) Raylib.SetShaderValue(lit, GpuResources.LitPlain.Fogging, fogging = op.Fogging, ShaderUniformDataType.Float);
-                    if (op.Tile != tile) Raylib.SetShaderValue(lit, GpuResources.LitPlain.WorldTile, tile = op.Tile, ShaderUniformDataType.Float);
+                {
+                    var material = materials.Lit[LitProgram(false, op.Fogging, op.Lighting, op.Tile, _lastLighting, _lastTile)];
                     unsafe
                     {
                         material.Maps[0].Color = op.Color;
@@ -188,12 +205,10 @@ static class RenderReplay
                     }
                     Raylib.DrawMesh(op.Mesh, material, op.Matrix);
                     break;
+                }
                 case RenderRecording.Kind.MeshInstanced:
                 {
-                    var p = GpuResources.LitInstanced;
-                    if (op.Lighting != instLighting) Raylib.SetShaderValue(p.Shader, p.Lighting, instLighting = op.Lighting, ShaderUniformDataType.Float);
-                    if (op.Fogging != instFogging) Raylib.SetShaderValue(p.Shader, p.Fogging, instFogging = op.Fogging, ShaderUniformDataType.Float);
-                    if (op.Tile != instTile) Raylib.SetShaderValue(p.Shader, p.WorldTile, instTile = op.Tile, ShaderUniformDataType.Float);
+                    var instanced = materials.Lit[LitProgram(true, op.Fogging, op.Lighting, op.Tile, _lastLighting, _lastTile)];
                     if (_transforms.Length < op.Count) _transforms = new Matrix4x4[op.Count * 2];
                     recording.Instances.CopyTo(op.First, _transforms, 0, op.Count);
                     unsafe
@@ -202,6 +217,17 @@ static class RenderReplay
                         instanced.Maps[0].Texture = op.Texture;
                     }
                     Raylib.DrawMeshInstanced(op.Mesh, instanced, _transforms, op.Count);
+                    break;
+                }
+                case RenderRecording.Kind.SkyTexture:
+                {
+                    var sky = materials.Sky;
+                    unsafe
+                    {
+                        sky.Maps[0].Color = op.Color;
+                        sky.Maps[0].Texture = op.Texture;
+                    }
+                    Raylib.DrawMesh(GpuResources.SkySphere, sky, op.Matrix);
                     break;
                 }
                 case RenderRecording.Kind.SkyGradient:

@@ -82,7 +82,6 @@ public class RenderBenchmarks
         Raylib.SetShaderValue(lit, GpuResources.LitPlain.LightColor, Vector3.One, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, GpuResources.LitPlain.Ambient, new Vector3(0.4f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, GpuResources.LitPlain.Lighting, 1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, GpuResources.LitPlain.Fogging, 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, GpuResources.LitPlain.WorldTile, 0f, ShaderUniformDataType.Float);
         for (int i = 0; i < 10; i++) BareRaylibFrame();
     }

@@ -6,14 +6,18 @@ namespace Engine.Rendering;
 internal static unsafe class GpuResources
 {
     static bool _ready;
-    public static Shader Lit, Sky, Outline;
-    public static Raylib_cs.Material LitMaterial, SkyMaterial, OutlineMaterial;
+    public static Shader Lit, Sky, SkyTexture, Outline;
+    public static Raylib_cs.Material LitMaterial, SkyMaterial, SkyTextureMaterial, OutlineMaterial;
     public static Raylib_cs.Mesh SkyCube, SkySphere;
     public static Texture2D White;
     public static Texture? SoftDisc, ShadowDisc;
 
-    /// <summary>The lit shader's uniform locations, for single draws and for instanced ones.</summary>
-    public static LitProgram LitPlain = null!, LitInstanced = null!;
+    /// <summary>The lit shader's uniform locations, for single draws and for instanced ones, without fog and with it.</summary>
+    public static LitProgram LitPlain = null!, LitInstanced = null!, LitPlainFog = null!, LitInstancedFog = null!;
+    /// <summary>The four lit programs, for what is set on all of them.</summary>
+    public static LitProgram[] LitPrograms = Array.Empty<LitProgram>();
+
+    public static LitProgram LitFor(bool instanced, bool fog) => instanced ? (fog ? LitInstancedFog : LitInstanced) : (fog ? LitPlainFog : LitPlain);
 
     public static int SkyTop, SkyHorizon, SkyBottom;
     public static int OutlineWidth;
@@ -26,20 +30,26 @@ internal static unsafe class GpuResources
         if (!Raylib.IsWindowReady()) return false;
         White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-        LitPlain = new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment), instanced: false);
+        LitPlain = new LitProgram(instanced: false, fog: false);
+        LitInstanced = new LitProgram(instanced: true, fog: false);
+        LitPlainFog = new LitProgram(instanced: false, fog: true);
+        LitInstancedFog = new LitProgram(instanced: true, fog: true);
+        LitPrograms = new[] { LitPlain, LitInstanced, LitPlainFog, LitInstancedFog };
         Lit = LitPlain.Shader;
-        LitInstanced = new LitProgram(Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment), instanced: true);
 
         Sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         SkyTop = Raylib.GetShaderLocation(Sky, "skyTop");
         SkyHorizon = Raylib.GetShaderLocation(Sky, "skyHorizon");
         SkyBottom = Raylib.GetShaderLocation(Sky, "skyBottom");
 
+        SkyTexture = Raylib.LoadShaderFromMemory(Shaders.SkyTextureVertex, Shaders.SkyTextureFragment);
+
         Outline = Raylib.LoadShaderFromMemory(Shaders.OutlineVertex, Shaders.OutlineFragment);
         OutlineWidth = Raylib.GetShaderLocation(Outline, "outlineWidth");
 
         LitMaterial = LitPlain.Material;
         SkyMaterial = MakeMaterial(Sky);
+        SkyTextureMaterial = MakeMaterial(SkyTexture);
         OutlineMaterial = MakeMaterial(Outline);
 
         SkyCube = Raylib.GenMeshCube(2, 2, 2);
@@ -109,15 +119,20 @@ internal sealed unsafe class LitProgram
 {
     public readonly Shader Shader;
     public Raylib_cs.Material Material;
-    public readonly int Light, LightColor, Ambient, View, FogColor, FogRange, Lighting, Fogging, WorldTile;
+    public readonly bool Instanced, Fog;
+    // Fog's locations are -1 in the programs without fog; raylib sets nothing there.
+    public readonly int Light, LightColor, Ambient, View, FogColor, FogRange, Lighting, WorldTile;
     /// <summary>The per-material values last set on the shader (-1: unknown).</summary>
-    public float LastLighting = -1, LastFogging = -1, LastTile = -1;
+    public float LastLighting = -1, LastTile = -1;
 
-    public LitProgram(Shader shader, bool instanced)
+    public LitProgram(bool instanced, bool fog)
     {
+        var shader = Raylib.LoadShaderFromMemory(Shaders.Variant(Shaders.LitVertex, instanced, fog), Shaders.Variant(Shaders.LitFragment, instanced, fog));
         // raylib sends each instance's model matrix to the attribute at the model matrix's location.
         if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         Shader = shader;
+        Instanced = instanced;
+        Fog = fog;
         Light = Raylib.GetShaderLocation(shader, "lightDirection");
         LightColor = Raylib.GetShaderLocation(shader, "lightColor");
         Ambient = Raylib.GetShaderLocation(shader, "ambientColor");
@@ -125,7 +140,6 @@ internal sealed unsafe class LitProgram
         FogColor = Raylib.GetShaderLocation(shader, "fogColor");
         FogRange = Raylib.GetShaderLocation(shader, "fogRange");
         Lighting = Raylib.GetShaderLocation(shader, "lighting");
-        Fogging = Raylib.GetShaderLocation(shader, "fogging");
         WorldTile = Raylib.GetShaderLocation(shader, "worldTile");
         Material = GpuResources.MakeMaterial(shader);
     }

@@ -14,7 +14,6 @@ internal sealed unsafe class RenderContext
 
     public Camera Camera = null!;
     public Vector3 CameraPosition, CameraRight, CameraUp, CameraForward;
-    float _lighting = -1, _fogging = -1, _worldTile = -1;
     bool _fogOn;
 
     public void Begin(Camera camera)
@@ -31,33 +30,29 @@ internal sealed unsafe class RenderContext
 
     void SetFrameUniforms()
     {
-        var lit = GpuResources.Lit;
         var sun = RenderWorld.Of(EngineLoop.Current).Sun;
-        var dir = sun is not null ? GlSpace.Point(sun.Transform.Forward) : new Vector3(0, -1, 0);
+        var dir = Vector3.Normalize(sun is not null ? GlSpace.Point(sun.Transform.Forward) : new Vector3(0, -1, 0));
         var lightColor = sun is not null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-        SetVec3(lit, GpuResources.LitPlain.Light, Vector3.Normalize(dir));
-        SetVec3(lit, GpuResources.LitPlain.LightColor, lightColor);
-        SetVec3(lit, GpuResources.LitPlain.Ambient, Rgb(RenderSettings.AmbientColor));
-        SetVec3(lit, GpuResources.LitPlain.View, GlSpace.Point(CameraPosition));
-        SetVec3(lit, GpuResources.LitPlain.FogColor, Rgb(RenderSettings.FogColor));
+        var ambient = Rgb(RenderSettings.AmbientColor);
+        var view = GlSpace.Point(CameraPosition);
+        var fogColor = Rgb(RenderSettings.FogColor);
         var range = new Vector2(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
-        Raylib.SetShaderValue(lit, GpuResources.LitPlain.FogRange, range, ShaderUniformDataType.Vec2);
-        var inst = GpuResources.LitInstanced;
-        SetVec3(inst.Shader, inst.Light, Vector3.Normalize(dir));
-        SetVec3(inst.Shader, inst.LightColor, lightColor);
-        SetVec3(inst.Shader, inst.Ambient, Rgb(RenderSettings.AmbientColor));
-        SetVec3(inst.Shader, inst.View, GlSpace.Point(CameraPosition));
-        SetVec3(inst.Shader, inst.FogColor, Rgb(RenderSettings.FogColor));
-        Raylib.SetShaderValue(inst.Shader, inst.FogRange, range, ShaderUniformDataType.Vec2);
-        inst.LastLighting = inst.LastFogging = inst.LastTile = -1;
+        foreach (var p in GpuResources.LitPrograms)
+        {
+            SetVec3(p.Shader, p.Light, dir);
+            SetVec3(p.Shader, p.LightColor, lightColor);
+            SetVec3(p.Shader, p.Ambient, ambient);
+            SetVec3(p.Shader, p.View, view);
+            SetVec3(p.Shader, p.FogColor, fogColor);
+            Raylib.SetShaderValue(p.Shader, p.FogRange, range, ShaderUniformDataType.Vec2);
+            p.LastLighting = p.LastTile = -1;
+        }
         Recording?.Add(new RenderRecording.Op
         {
             Kind = RenderRecording.Kind.Camera, Matrix = Rlgl.GetMatrixProjection(), View = Rlgl.GetMatrixModelview(),
-            A = Vector3.Normalize(dir), B = lightColor, C = Rgb(RenderSettings.AmbientColor), D = GlSpace.Point(CameraPosition),
-            E = Rgb(RenderSettings.FogColor), Range = range,
+            A = dir, B = lightColor, C = ambient, D = view, E = fogColor, Range = range,
         });
         _fogOn = RenderSettings.Fog;
-        _lighting = _fogging = _worldTile = -1;
     }
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
@@ -90,16 +85,21 @@ internal sealed unsafe class RenderContext
         DrawOne(mesh, color, texture, lighting, fogging, tile, model);
     }
 
+    // The program of a draw: with fog or without, as its material state says.
+    static LitProgram Program(bool instanced, float lighting, float fogging, float tile)
+    {
+        var p = GpuResources.LitFor(instanced, fogging > 0);
+        if (lighting != p.LastLighting) { SetFloat(p.Shader, p.Lighting, lighting); p.LastLighting = lighting; }
+        if (tile != p.LastTile) { SetFloat(p.Shader, p.WorldTile, tile); p.LastTile = tile; }
+        return p;
+    }
+
     void DrawOne(Raylib_cs.Mesh mesh, Raylib_cs.Color color, Texture2D texture, float lighting, float fogging, float tile, Matrix4x4 model)
     {
-        var lit = GpuResources.Lit;
-        if (lighting != _lighting) { SetFloat(lit, GpuResources.LitPlain.Lighting, lighting); _lighting = lighting; }
-        if (fogging != _fogging) { SetFloat(lit, GpuResources.LitPlain.Fogging, fogging); _fogging = fogging; }
-        if (tile != _worldTile) { SetFloat(lit, GpuResources.LitPlain.WorldTile, tile); _worldTile = tile; }
-        ref var m = ref GpuResources.LitMaterial;
-        m.Maps[0].Color = color;
-        m.Maps[0].Texture = texture;
-        Raylib.DrawMesh(mesh, m, model);
+        var p = Program(instanced: false, lighting, fogging, tile);
+        p.Material.Maps[0].Color = color;
+        p.Material.Maps[0].Texture = texture;
+        Raylib.DrawMesh(mesh, p.Material, model);
         Recording?.Add(new RenderRecording.Op
         {
             Kind = RenderRecording.Kind.Mesh, Mesh = mesh, Matrix = model, Color = color, Texture = texture,
@@ -173,10 +173,7 @@ internal sealed unsafe class RenderContext
     void DrawInstanced(int start, int count)
     {
         ref var b = ref _batch[start];
-        var p = GpuResources.LitInstanced;
-        if (b.Lighting != p.LastLighting) { SetFloat(p.Shader, p.Lighting, b.Lighting); p.LastLighting = b.Lighting; }
-        if (b.Fogging != p.LastFogging) { SetFloat(p.Shader, p.Fogging, b.Fogging); p.LastFogging = b.Fogging; }
-        if (b.Tile != p.LastTile) { SetFloat(p.Shader, p.WorldTile, b.Tile); p.LastTile = b.Tile; }
+        var p = Program(instanced: true, b.Lighting, b.Fogging, b.Tile);
         if (_transforms.Length < count) _transforms = new Matrix4x4[Math.Max(count, _transforms.Length * 2)];
         for (int i = 0; i < count; i++) _transforms[i] = _batch[start + i].Model;
         p.Material.Maps[0].Color = b.Color;

@@ -14,7 +14,7 @@ internal sealed class RenderRecording
     public enum Kind : byte
     {
         Camera, ClearColor, ClearDepth, Mesh, SkyGradient, Outline, Reserve, BeginQuads, BeginTriangles, Vertex, End, Flush,
-        MeshInstanced, DepthMaskOff, DepthMaskOn, DepthTestOff, DepthTestOn, CullingOff, CullingOn, Projection, EndCamera,
+        MeshInstanced, SkyTexture, DepthMaskOff, DepthMaskOn, DepthTestOff, DepthTestOn, CullingOff, CullingOn, Projection, EndCamera,
     }
 
     public struct Op

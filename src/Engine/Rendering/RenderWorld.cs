@@ -106,12 +106,14 @@ internal sealed class RenderWorld
         Rlgl.SetMatrixModelView(GlSpace.View(t.Position, t.Rotation));
         _context.Begin(cam);
 
-        bool sky = clear == CameraClearFlags.Skybox;
-        if (sky && RenderSettings.SkyboxMaterial is not null) DrawSkyMaterial(cam, RenderSettings.SkyboxMaterial);
         _context.BeginBatch();
         try { DrawRenderers(mask, blended: false); }
         finally { _context.EndBatch(); }
-        if (sky && RenderSettings.SkyboxMaterial is null) DrawSkyGradient(cam);
+        if (clear == CameraClearFlags.Skybox)
+        {
+            if (RenderSettings.SkyboxMaterial is { } skybox) DrawSkyMaterial(cam, skybox);
+            else DrawSkyGradient(cam);
+        }
         DrawOutlines(mask);
         // Blended things (ribbons, billboards, glass) are seen from both sides and do not hide what is behind them.
         RenderContext.State(RenderRecording.Kind.DepthMaskOff);
@@ -160,15 +162,20 @@ internal sealed class RenderWorld
         return GlSpace.Model(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(cam.Transform.Position));
     }
 
-    // A textured sphere around the eye, drawn first with no depth so the world covers it.
-    void DrawSkyMaterial(Camera cam, Material material)
+    // A textured sphere around the eye at the far plane, drawn after the opaque world: only uncovered pixels are shaded.
+    static unsafe void DrawSkyMaterial(Camera cam, Material material)
     {
+        var texture = material.Texture is not null && material.Texture.TryGetGpu(out var tex) ? tex : GpuResources.White;
+        var color = material.Color.ToRaylib();
         RenderContext.State(RenderRecording.Kind.DepthMaskOff);
-        RenderContext.State(RenderRecording.Kind.DepthTestOff);
         RenderContext.State(RenderRecording.Kind.CullingOff);
-        _context.DrawMesh(GpuResources.SkySphere, material, SkyModel(cam), plain: true);
+        var model = SkyModel(cam);
+        ref var m = ref GpuResources.SkyTextureMaterial;
+        m.Maps[0].Color = color;
+        m.Maps[0].Texture = texture;
+        Raylib.DrawMesh(GpuResources.SkySphere, m, model);
+        RenderContext.Recording?.Add(new RenderRecording.Op { Kind = RenderRecording.Kind.SkyTexture, Matrix = model, Color = color, Texture = texture });
         RenderContext.State(RenderRecording.Kind.CullingOn);
-        RenderContext.State(RenderRecording.Kind.DepthTestOn);
         RenderContext.State(RenderRecording.Kind.DepthMaskOn);
     }
 
