@@ -18,6 +18,7 @@ public sealed class GameBot : IDisposable
     readonly BotOptions _options;
     readonly TemporaryDataDirectory _data;
     readonly Action<LogLevel, string>? _previousSink;
+    readonly LogLevel _previousSinkLevel;
     readonly bool _previousOffline;
     readonly List<string> _errors = new();
     bool _disposed;
@@ -38,7 +39,10 @@ public sealed class GameBot : IDisposable
         Http.Offline = true;
         _data = DataDirectory.UseTemporary();
         _previousSink = PlatformLog.Sink;
+        _previousSinkLevel = PlatformLog.SinkLevel;
         PlatformLog.Sink = Collect;
+        // Only errors are kept: the lines of ordinary play then cost no text.
+        PlatformLog.SinkLevel = LogLevel.Error;
         Resources.SetRoot(options.AssetsRoot ?? RepoAssets());
         Resources.ClearCache();
         Host = new HeadlessHost(new HostOptions { Width = options.Width, Height = options.Height }) { FrameTime = options.FrameTime };
@@ -218,6 +222,7 @@ public sealed class GameBot : IDisposable
         Host.Dispose();
         Resources.SetRoot(null);
         PlatformLog.Sink = _previousSink;
+        PlatformLog.SinkLevel = _previousSinkLevel;
         Http.Offline = _previousOffline;
         // A save still queued for the background would otherwise write into the folder as it goes.
         Preferences.Save();

@@ -139,25 +139,77 @@ public class CarEffects : Component
         switch (feedbacks)
         {
             case Feedbacks.BURNOUT:
-                StartRoutine(StopAfter(_burnoutFeedbacks, BurnoutStopDelay));
+                RunRoutine(StopAfter(_burnoutFeedbacks, BurnoutStopDelay));
                 _animator.OrNull()?.SetFloat(tiltHash, 0f);
                 break;
             case Feedbacks.NITRO:
-                StartRoutine(StopAfter(_nitroFeedbacks, NitroStopDelay));
+                RunRoutine(StopAfter(_nitroFeedbacks, NitroStopDelay));
                 break;
             case Feedbacks.EXPLOSION:
-                StartRoutine(StopAfter(_explosionFeedbacks, 0f));
+                RunRoutine(StopAfter(_explosionFeedbacks, 0f));
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(feedbacks), feedbacks, null);
         }
     }
 
-    // The smoke and trails fade out a moment after the hold ends rather than cutting off.
-    static IEnumerator StopAfter(FeedbackPlayer? sequence, float delay)
+    // The smoke and trails fade out a moment after the hold ends rather than cutting off. Holds end at every turn,
+    // so the stops are kept and reused.
+    readonly List<DelayedStop> _stops = new(2);
+
+    IEnumerator StopAfter(FeedbackPlayer? sequence, float delay)
     {
-        yield return delay > 0f ? Wait.Seconds(delay) : Wait.NextFrame;
-        sequence.OrNull()?.Stop();
+        DelayedStop? stop = null;
+        for (int i = 0; i < _stops.Count && stop is null; i++)
+            if (_stops[i].IsFree) stop = _stops[i];
+        if (stop is null)
+        {
+            stop = new DelayedStop();
+            if (_stops.Count < MaxStops) _stops.Add(stop);
+        }
+        return stop.Begin(sequence, delay);
+    }
+
+    const int MaxStops = 4;
+
+    /// <summary>Waits the delay (or a frame), then stops the sequence; free again once it has run to its end.</summary>
+    sealed class DelayedStop : IEnumerator
+    {
+        FeedbackPlayer? _sequence;
+        float _delay;
+        int _step = 2;
+
+        public bool IsFree => _step == 2;
+        public object? Current { get; private set; }
+
+        public DelayedStop Begin(FeedbackPlayer? sequence, float delay)
+        {
+            _sequence = sequence;
+            _delay = delay;
+            _step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _step = 1;
+                Current = _delay > 0f ? Wait.Seconds(_delay) : Wait.NextFrame;
+                return true;
+            }
+            if (_step == 1)
+            {
+                _step = 2;
+                Current = null;
+                var sequence = _sequence;
+                _sequence = null;
+                sequence.OrNull()?.Stop();
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public void SetBurnoutPower(float power, float tilt)

@@ -16,6 +16,12 @@ public class TimeController : Component
         if (_changeRoutine is { IsDone: false }) StopRoutine(_changeRoutine);
         _changeRoutine = null;
         float target = Math.Clamp(float.IsNaN(timeScale) ? 1f : timeScale, MinTimeScale, 1f);
+        // A change at once needs no routine: it is what the routine's first step would do.
+        if (!(changeTime > 0f))
+        {
+            Apply(target);
+            return;
+        }
         var routine = StartRoutine(Change(target, float.IsFinite(changeTime) ? changeTime : 0f));
         if (!routine.IsDone) _changeRoutine = routine;
     }

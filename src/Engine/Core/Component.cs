@@ -78,6 +78,9 @@ public abstract class Component : EngineObject, ISpanFormattable
     /// <summary>Starts a routine on this component; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator routine) => EngineLoop.Current.Routines.Start(this, routine);
 
+    /// <summary>As <see cref="StartRoutine"/> for a routine whose handle nobody keeps: its object is reused once it ends.</summary>
+    public void RunRoutine(IEnumerator routine) => EngineLoop.Current.Routines.Run(this, routine);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && routine.Owner == this) routine.Stop();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -140,6 +141,7 @@ public sealed class FrameProfiler
 public sealed class AllocationLedger
 {
     readonly Dictionary<object, Entry> _entries = new();
+    readonly Dictionary<(string What, Type Type), Entry> _handlers = new();
 
     public readonly record struct Mark(long Bytes, long Ticks);
 
@@ -155,20 +157,45 @@ public sealed class AllocationLedger
     {
         long ticks = Stopwatch.GetTimestamp() - since.Ticks;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - since.Bytes;
+        Book(key, bytes, ticks);
+    }
+
+    /// <summary>As <see cref="Charge(object, Mark)"/>, booked under "<paramref name="what"/> <paramref name="type"/>"; the key is made after the count.</summary>
+    public void Charge(string what, Type type, Mark since)
+    {
+        long ticks = Stopwatch.GetTimestamp() - since.Ticks;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - since.Bytes;
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_handlers, (what, type), out _);
+        Add(ref e, bytes, ticks);
+    }
+
+    void Book(object key, long bytes, long ticks)
+    {
         _entries.TryGetValue(key, out var e);
+        Add(ref e, bytes, ticks);
+        _entries[key] = e;
+    }
+
+    static void Add(ref Entry e, long bytes, long ticks)
+    {
         e.Bytes += bytes;
         e.Calls++;
         e.Ticks += ticks;
         if (ticks > e.MaxTicks) e.MaxTicks = ticks;
-        _entries[key] = e;
     }
 
-    public void Clear() => _entries.Clear();
+    public void Clear()
+    {
+        _entries.Clear();
+        _handlers.Clear();
+    }
 
     /// <summary>The entries, largest allocation first.</summary>
     public IEnumerable<(string Name, long Bytes, long Calls, double Milliseconds, double MaxMilliseconds)> Entries() =>
-        _entries.OrderByDescending(p => p.Value.Bytes)
-            .Select(p => (Name(p.Key), p.Value.Bytes, p.Value.Calls, FrameProfiler.TicksToMilliseconds(p.Value.Ticks), FrameProfiler.TicksToMilliseconds(p.Value.MaxTicks)));
+        _entries.Select(p => (Name: Name(p.Key), p.Value))
+            .Concat(_handlers.Select(p => (Name: "(" + p.Key.What + ", " + p.Key.Type.Name + ")", p.Value)))
+            .OrderByDescending(p => p.Value.Bytes)
+            .Select(p => (p.Name, p.Value.Bytes, p.Value.Calls, FrameProfiler.TicksToMilliseconds(p.Value.Ticks), FrameProfiler.TicksToMilliseconds(p.Value.MaxTicks)));
 
     static string Name(object key) => key switch
     {

@@ -251,12 +251,15 @@ internal sealed partial class PhysicsWorld
         {
             var h = _collisionHandlers[i];
             if (h is Component comp && !comp.IsActiveAndEnabled) continue;
+            var ledger = Loop.Profiler?.Ledger;
+            var since = ledger is null ? default : AllocationLedger.Now;
             try
             {
                 if (enter) h.OnCollisionEnter(_collision);
                 else h.OnCollisionExit(_collision);
             }
             catch (Exception ex) { PlatformLog.Exception(ex, h.ToString()); }
+            ledger?.Charge(enter ? "OnCollisionEnter" : "OnCollisionExit", h.GetType(), since);
         }
         _collisionHandlers.Clear();
     }
@@ -277,12 +280,15 @@ internal sealed partial class PhysicsWorld
         {
             var h = _triggerHandlers[i];
             if (h is Component comp && !comp.IsActiveAndEnabled) continue;
+            var ledger = Loop.Profiler?.Ledger;
+            var since = ledger is null ? default : AllocationLedger.Now;
             try
             {
                 if (enter) h.OnTriggerEnter(other);
                 else h.OnTriggerExit(other);
             }
             catch (Exception ex) { PlatformLog.Exception(ex, h.ToString()); }
+            ledger?.Charge(enter ? "OnTriggerEnter" : "OnTriggerExit", h.GetType(), since);
         }
         _triggerHandlers.Clear();
     }

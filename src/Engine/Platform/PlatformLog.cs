@@ -15,6 +15,7 @@ public static class PlatformLog
     static readonly LogFile File = new(ResolveFilePath);
     static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
     static volatile Action<LogLevel, string>? _sink;
+    static volatile int _sinkLevel = (int)LogLevel.Info;
     static volatile bool _fileEnabled = true;
     static volatile bool _echo;
     static volatile Tuple<string, string>? _filePath; // (directory, file), swapped whole
@@ -31,6 +32,16 @@ public static class PlatformLog
     {
         get => _sink;
         set => _sink = value;
+    }
+
+    /// <summary>
+    /// The least level the sink is handed (every line by default); lines below it reach only the file and captures,
+    /// so a sink that keeps errors alone costs no text for the information lines of play.
+    /// </summary>
+    public static LogLevel SinkLevel
+    {
+        get => (LogLevel)_sinkLevel;
+        set => _sinkLevel = (int)value;
     }
 
     /// <summary>Whether lines are also appended to the log file in the data directory.</summary>
@@ -104,12 +115,13 @@ public static class PlatformLog
     {
         var capture = CurrentCapture.Value;
         var sink = _sink;
-        if (capture is not null || sink is not null) text ??= message.ToString();
+        bool toSink = sink is not null && level >= (LogLevel)_sinkLevel;
+        if (capture is not null || toSink) text ??= message.ToString();
         for (var c = capture; c is not null; c = c.Parent) c.Add(level, text!);
 
-        if (sink is not null)
+        if (toSink)
         {
-            try { sink(level, text!); }
+            try { sink!(level, text!); }
             catch { /* a faulty sink must not take the caller down */ }
         }
 

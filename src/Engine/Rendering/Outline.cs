@@ -12,7 +12,7 @@ public sealed class Outline : Component
     [TemplateField] public float OutlineWidth = 0.04f;
     [TemplateField] public bool ShowOnEnable = true;
 
-    MeshRenderer[] _renderers = Array.Empty<MeshRenderer>();
+    readonly List<MeshRenderer> _renderers = new();
     bool _shown;
 
     public bool IsShown => _shown;
@@ -41,7 +41,12 @@ public sealed class Outline : Component
     }
 
     /// <summary>Collects the mesh renderers under this object again.</summary>
-    public void Refresh() => _renderers = GetComponentsInChildren<MeshRenderer>();
+    public void Refresh()
+    {
+        // Refreshed at every hit: the list is filled again in place.
+        _renderers.Clear();
+        SceneObject.GetComponentsInChildren(_renderers);
+    }
 
     internal unsafe void Render(RenderContext context)
     {
@@ -50,8 +55,9 @@ public sealed class Outline : Component
         ref var material = ref GpuResources.OutlineMaterial;
         material.Maps[0].Color = OutlineColor.ToRaylib();
         Rlgl.SetCullFace(0); // front faces away: only the rim of the hull shows
-        foreach (var r in _renderers)
+        for (int k = 0; k < _renderers.Count; k++)
         {
+            var r = _renderers[k];
             if (!r.IsAlive() || !r.IsActiveAndEnabled || r.Mesh is not { } mesh || !mesh.TryGetGpu(out var subMeshes)) continue;
             var model = GlSpace.Model(r.Transform.LocalToWorld);
             for (int i = 0; i < subMeshes.Length; i++)

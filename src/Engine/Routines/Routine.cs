@@ -20,7 +20,7 @@ public sealed class Routine
     internal Routine? Awaited;
     internal bool StopRequested;
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
     public bool IsDone { get; private set; }
     /// <summary>The exception that ended the routine, if one did.</summary>
     public Exception? Exception { get; private set; }
@@ -29,6 +29,27 @@ public sealed class Routine
     {
         Owner = owner;
         _top = body;
+    }
+
+    /// <summary>Started without a handle for its caller: the runner reuses the object once the routine is over.</summary>
+    internal bool Reusable;
+
+    /// <summary>An ended reusable routine made ready to run <paramref name="body"/> for <paramref name="owner"/>.</summary>
+    internal void Reuse(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _top = body;
+        _outer?.Clear();
+        _completion = null;
+        Kind = WaitKind.Frame;
+        ResumeFrame = 0;
+        ResumeTime = 0;
+        Condition = null;
+        Awaited = null;
+        StopRequested = false;
+        IsDone = false;
+        Exception = null;
+        Runner = null;
     }
 
     public void Stop()

@@ -6,6 +6,7 @@ namespace Engine;
 public sealed class RoutineRunner
 {
     readonly List<Routine> _active = new(128);
+    readonly Stack<Routine> _spare = new();
     readonly TimeState _clock;
     // When every routine waits on time (or frames), the pass is skipped until the earliest of them can resume;
     // a start or a stop wakes the runner at once.
@@ -17,16 +18,33 @@ public sealed class RoutineRunner
 
     public int ActiveCount => _active.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body) => Start(owner, body, reusable: false);
+
+    /// <summary>Starts a routine nobody keeps a handle to: its object comes from and goes back to the runner's spares.</summary>
+    internal void Run(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(owner, body);
+        Start(owner, body, reusable: true);
+    }
+
+    Routine Start(Component owner, IEnumerator body, bool reusable)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        Routine routine;
+        if (reusable && _spare.Count > 0)
+        {
+            routine = _spare.Pop();
+            routine.Reuse(owner, body);
+        }
+        else routine = new Routine(owner, body);
+        routine.Reusable = reusable;
         // A component may start routines from its wake hook, before its enable hook has run.
         if (!owner.ShouldBeLive)
         {
             Engine.Platform.PlatformLog.Warning($"Routine could not start: {owner} is inactive or disabled.");
             routine.Stop();
             routine.Step(_clock);
+            Ended(routine);
             return routine;
         }
         (owner.Routines ??= new List<Routine>(2)).Add(routine);
@@ -36,8 +54,17 @@ public sealed class RoutineRunner
             _active.Add(routine);
             _awake = true;
         }
-        else owner.Routines.Remove(routine);
+        else
+        {
+            owner.Routines.Remove(routine);
+            Ended(routine);
+        }
         return routine;
+    }
+
+    void Ended(Routine routine)
+    {
+        if (routine.Reusable && _spare.Count < 64) _spare.Push(routine);
     }
 
     internal void Wake() => _awake = true;
@@ -102,6 +129,7 @@ public sealed class RoutineRunner
             {
                 r.Runner = null;
                 r.Owner.Routines?.Remove(r);
+                Ended(r);
             }
         }
         _active.RemoveRange(write, _active.Count - write);

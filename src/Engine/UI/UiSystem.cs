@@ -211,7 +211,7 @@ public sealed class UiSystem
                 }
             }
             catch (Exception ex) { PlatformLog.Exception(ex, c.ToString()); }
-            ledger?.Charge((typeof(T).Name, c.GetType().Name), since);
+            ledger?.Charge(typeof(T).Name, c.GetType(), since);
         }
     }
 

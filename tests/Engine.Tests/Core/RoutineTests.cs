@@ -268,4 +268,27 @@ public class RoutineTests : IDisposable
         Assert.True(r.IsDone);
         Assert.Empty(log);
     }
+
+    // Routines run without a handle reuse their objects: one that ended or was stopped must leave kept handles
+    // alone, and the next run must start clean.
+    [Fact]
+    public void RoutinesRunWithoutAHandleReuseTheirObjectsWithoutDisturbingKeptHandles()
+    {
+        var log = new List<string>();
+        _owner.RunRoutine(Steps(log, null));
+        _host.Step();
+        var kept = _owner.StartRoutine(Steps(log, Wait.Frames(3)));
+        _owner.RunRoutine(Steps(log, Wait.Seconds(100f)));
+        _owner.StopAllRoutines();
+        _host.Step();
+        Assert.True(kept.IsDone);
+        _owner.RunRoutine(Steps(log, null));
+        _owner.RunRoutine(Steps(log, Wait.Frames(2)));
+        Assert.True(kept.IsDone);
+        _host.Step();
+        _host.Step();
+        Assert.Equal(new[] { "first", "second", "first", "first", "first", "first", "second", "second" }, log);
+        Assert.True(kept.IsDone);
+        Assert.Equal(0, EngineLoop.Current.Routines.ActiveCount);
+    }
 }

@@ -81,12 +81,21 @@ public class PlatformLogSinkTests
             PlatformLog.Warning("w");
             Assert.Equal(new[] { (LogLevel.Warning, "w") }, seen);
 
+            // Below the sink's level a line does not reach the sink.
+            PlatformLog.SinkLevel = LogLevel.Error;
+            PlatformLog.Info("i");
+            PlatformLog.Warning("w2");
+            PlatformLog.Error("e");
+            Assert.Equal(new[] { (LogLevel.Warning, "w"), (LogLevel.Error, "e") }, seen);
+            PlatformLog.SinkLevel = LogLevel.Info;
+
             PlatformLog.Sink = (_, _) => throw new InvalidOperationException();
             PlatformLog.Error("still fine");
         }
         finally
         {
             PlatformLog.Sink = previous;
+            PlatformLog.SinkLevel = LogLevel.Info;
             PlatformLog.FileEnabled = fileWas;
         }
     }

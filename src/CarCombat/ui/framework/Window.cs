@@ -25,6 +25,8 @@ public class Window : Component
     Animator? _animator;
     WindowAnimationSettings? _animationSettings;
     Action? _animationCompleteCallback;
+    // Made once: a window shown and hidden at every turn hands these over each time.
+    Action? _showCompleted, _hideCompleted;
 
     /// <summary>The manager that created the window, through which it opens others; it hosts the close routine while the window is inactive.</summary>
     public WindowsController? Manager { get; internal set; }
@@ -60,7 +62,7 @@ public class Window : Component
         }
         _animator.SetInteger(AnimationId, (int)_animationSettings!.OpenAnimation);
         _animator.SetTrigger(OpenTriggerId);
-        _animationCompleteCallback = ShowCompleted;
+        _animationCompleteCallback = _showCompleted ??= ShowCompleted;
     }
 
     public void Hide()
@@ -74,7 +76,7 @@ public class Window : Component
         _animator.SetInteger(AnimationId, (int)_animationSettings!.CloseAnimation);
         _animator.SetTrigger(CloseTriggerId);
         SetMouseInteraction(false);
-        _animationCompleteCallback = HideCompleted;
+        _animationCompleteCallback = _hideCompleted ??= HideCompleted;
     }
 
     public void Close()
