@@ -8,7 +8,8 @@ using Raylib_cs;
 namespace PlayBench;
 
 /// <summary>How long a shipped level's 3D frame takes through the engine, against the same frame replayed with plain Raylib-cs calls.</summary>
-public sealed record RenderResult(uint Level, double EngineMs, double ReplayMs, int Meshes, int Draws, int Vertices, int Frames, double DifferentPixels)
+public sealed record RenderResult(uint Level, double EngineMs, double ReplayMs, int Meshes, int Draws, int Vertices, int Frames, double DifferentPixels,
+    double EngineCpuMs = 0)
 {
     public double Ratio => ReplayMs <= 0 ? 0 : EngineMs / ReplayMs;
 }
@@ -52,7 +53,7 @@ static class RenderReplay
         // The host's frame in progress is shown first; the held frames follow, then a frame is begun again for the host to end.
         Raylib.EndDrawing();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        FrameClear.All(Raylib_cs.Color.Black);
         RenderContext.Recording = recording;
         try { world.RenderPasses(); }
         finally { RenderContext.Recording = null; }
@@ -82,17 +83,21 @@ static class RenderReplay
         double different = Difference(drawn, replayed);
         Raylib.UnloadImage(drawn);
         Raylib.UnloadImage(replayed);
+        // Processor time of the engine's frames, every thread of the process (the rasteriser's too).
+        var cpu = TimeSpan.Zero;
         for (int b = 0; b < Blocks; b++)
         {
+            var before = Process.GetCurrentProcess().TotalProcessorTime;
             for (int f = 0; f < FramesPerBlock; f++) engine.Add(Frame(() => world.RenderPasses()));
+            cpu += Process.GetCurrentProcess().TotalProcessorTime - before;
             for (int f = 0; f < FramesPerBlock; f++) replay.Add(Frame(() => Replay(recording, materials)));
         }
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        FrameClear.All(Raylib_cs.Color.Black);
         var r = new RenderResult(id, Median(engine), Median(replay), recording.Count(RenderRecording.Kind.Mesh) + recording.Instances.Count,
             recording.Count(RenderRecording.Kind.Mesh) + recording.Count(RenderRecording.Kind.MeshInstanced),
-            recording.Count(RenderRecording.Kind.Vertex), engine.Count, different);
-        Console.WriteLine($"level {id}: engine {r.EngineMs:F2} ms, plain replay {r.ReplayMs:F2} ms a frame (x{r.Ratio:F2}); {r.Meshes} meshes in {r.Draws} draws, "
+            recording.Count(RenderRecording.Kind.Vertex), engine.Count, different, cpu.TotalMilliseconds / engine.Count);
+        Console.WriteLine($"level {id}: engine {r.EngineMs:F2} ms ({r.EngineCpuMs:F2} ms of processor time), plain replay {r.ReplayMs:F2} ms a frame (x{r.Ratio:F2}); {r.Meshes} meshes in {r.Draws} draws, "
             + $"{r.Vertices} immediate vertices; {different:P3} of the pixels differ");
         return r;
     }
@@ -100,7 +105,7 @@ static class RenderReplay
     static Image Capture(Action draw)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        FrameClear.All(Raylib_cs.Color.Black);
         draw();
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -131,7 +136,7 @@ static class RenderReplay
     {
         long t = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        FrameClear.All(Raylib_cs.Color.Black);
         draw();
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
@@ -165,13 +170,10 @@ static class RenderReplay
             switch (op.Kind)
             {
                 case RenderRecording.Kind.ClearColor:
-                    Raylib.ClearBackground(op.Color);
+                    FrameClear.All(op.Color);
                     break;
                 case RenderRecording.Kind.ClearDepth:
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.ColorMask(false, false, false, false);
-                    Rlgl.ClearScreenBuffers();
-                    Rlgl.ColorMask(true, true, true, true);
+                    FrameClear.Depth();
                     break;
                 case RenderRecording.Kind.Camera:
                     Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));

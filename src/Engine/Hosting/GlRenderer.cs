@@ -29,7 +29,7 @@ public static class GlRenderer
         return null;
     }
 
-    static string[] Libraries() =>
+    internal static string[] Libraries() =>
         OperatingSystem.IsWindows() ? new[] { "opengl32.dll" }
         : OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" }
         : new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };

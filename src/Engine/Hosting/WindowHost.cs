@@ -122,7 +122,7 @@ public sealed class WindowHost : IDisposable
                 {
                     PollInput();
                     Raylib.BeginDrawing();
-                    Raylib.ClearBackground(ClearColor);
+                    Engine.Rendering.FrameClear.All(ClearColor);
                     Loop.RunFrame(delta);
                     NoteActivity();
                     long drawn = Stopwatch.GetTimestamp();

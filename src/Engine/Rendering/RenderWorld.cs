@@ -83,8 +83,17 @@ internal sealed class RenderWorld
     {
         int mask = OverlayMask();
         var main = Camera.Main;
-        if (mask == 0 || main is null || main.TargetTexture is not null || !GpuResources.EnsureReady()) return;
+        if (mask == 0 || main is null || main.TargetTexture is not null || !AnyOn(mask) || !GpuResources.EnsureReady()) return;
         RenderCamera(main, mask, CameraClearFlags.DepthOnly);
+    }
+
+    // Whether anything to draw lies on the layers of the mask: an empty overlay costs no depth clear.
+    bool AnyOn(int mask)
+    {
+        for (int i = 0; i < Renderers.Count; i++) if ((mask & (1 << Renderers[i].Layer)) != 0) return true;
+        for (int i = 0; i < Drawers.Count; i++) if ((mask & (1 << Drawers[i].SceneObject.Layer)) != 0) return true;
+        for (int i = 0; i < Outlines.Count; i++) if ((mask & (1 << Outlines[i].SceneObject.Layer)) != 0) return true;
+        return false;
     }
 
     void RenderCamera(Camera cam, int mask, CameraClearFlags clear)
@@ -138,20 +147,16 @@ internal sealed class RenderWorld
         switch (clear)
         {
             case CameraClearFlags.Skybox:
-                Raylib.ClearBackground(RenderSettings.SkyHorizonColor.ToRaylib());
+                FrameClear.All(RenderSettings.SkyHorizonColor.ToRaylib());
                 RenderContext.Recording?.Add(new RenderRecording.Op { Kind = RenderRecording.Kind.ClearColor, Color = RenderSettings.SkyHorizonColor.ToRaylib() });
                 break;
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(cam.BackgroundColor.ToRaylib());
+                FrameClear.All(cam.BackgroundColor.ToRaylib());
                 RenderContext.Recording?.Add(new RenderRecording.Op { Kind = RenderRecording.Kind.ClearColor, Color = cam.BackgroundColor.ToRaylib() });
                 break;
             case CameraClearFlags.DepthOnly:
                 RenderContext.Recording?.Add(RenderRecording.Kind.ClearDepth);
-                // glClear honours the colour mask: this clears depth alone.
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                FrameClear.Depth();
                 break;
         }
     }
