@@ -83,6 +83,47 @@ internal sealed class ObjectCloner
         Wake(copies);
     }
 
+    /// <summary>
+    /// A copy of <paramref name="original"/> built dormant now, as <see cref="InstantiateOne"/> would build it, to be
+    /// placed and woken later by <see cref="PlacePrepared"/> (see <see cref="CopyStock"/>).
+    /// </summary>
+    public static ObjectCloner Prepare(SceneObject original)
+    {
+        var cloner = new ObjectCloner();
+        cloner._one[0] = original;
+        var copy = cloner.BuildDormant(cloner._one)[0];
+        copy.Name += "(Clone)";
+        return cloner;
+    }
+
+    /// <summary>Places and wakes a copy made by <see cref="Prepare"/>, as <see cref="InstantiateOne"/> places its copy.</summary>
+    public SceneObject PlacePrepared(Transform? parent, bool worldPositionStays)
+    {
+        var copy = _roots[0];
+        if (parent is null)
+        {
+            Dormant.RemoveRoot(copy);
+            EngineLoop.Current.Scenes.ActiveSceneOrKept.AddRoot(copy);
+        }
+        else
+        {
+            copy.Transform.SetParent(parent, worldPositionStays: false);
+            if (worldPositionStays) KeepWorldPose(_one[0].Transform, copy.Transform);
+        }
+        Wake(_roots);
+        return copy;
+    }
+
+    /// <summary>The copy of a component or object of the prepared tree.</summary>
+    public object CopyOf(object original) => _map[original];
+
+    /// <summary>Destroys a prepared copy that was never placed.</summary>
+    public void Discard()
+    {
+        foreach (var root in _roots) EngineObject.Destroy(root);
+        _roots.Clear();
+    }
+
     /// <summary>A dormant copy of <paramref name="original"/> (nested templates while a template is built).</summary>
     public static SceneObject CopyDormant(SceneObject original, Transform? parent)
     {

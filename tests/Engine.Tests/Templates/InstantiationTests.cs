@@ -71,6 +71,44 @@ public sealed class InstantiationTests : TemplateTestBase
         Assert.DoesNotContain(prefab, ActiveScene.Roots);
     }
 
+    // Stocked copies are built ahead but must come out as a copy made at the take would: woken only then, under
+    // the given parent, pointing into themselves; past the stock a copy is made, and untaken ones go with Clear.
+    [Fact]
+    public void Stocked_copies_wake_when_taken_as_fresh_copies_and_untaken_ones_are_cleared()
+    {
+        Write("Cars/Car", Car);
+        var prefab = Resources.Load<SceneObject>("Cars/Car")!;
+        var holder = new SceneObject("Holder");
+        var stock = new CopyStock(prefab);
+        stock.Fill(2);
+        Assert.Empty(TplLog.Lines);
+        Assert.Empty(Scenes.FindAll<TplProbe>());
+
+        var first = stock.Take(holder.Transform);
+        var second = stock.TakeCopyOf(prefab.GetComponent<TplProbe>()!, holder.Transform);
+        var third = stock.Take(holder.Transform);
+        Assert.Equal(0, stock.Count);
+        foreach (var copy in new[] { first, second.SceneObject, third })
+        {
+            var probe = copy.GetComponent<TplProbe>()!;
+            Assert.Equal("Car(Clone)", copy.Name);
+            Assert.Same(holder.Transform, copy.Transform.Parent);
+            Assert.Same(copy.Transform.Find("Body"), probe.Anchor);
+            Assert.Equal((1, true), (probe.WakeCount, probe.WokeWithPeer));
+        }
+        Assert.NotSame(first.GetComponent<TplProbe>()!.Stats, second.Stats);
+        Assert.Equal(new[] { "wake Car(Clone)", "wake Car(Clone)", "wake Car(Clone)" }, TplLog.Lines);
+
+        int dormant = ObjectCloner.Dormant.Roots.Count;
+        stock.Fill(1);
+        Assert.Equal(dormant + 1, ObjectCloner.Dormant.Roots.Count);
+        stock.Clear();
+        Host.Step();
+        Assert.Equal(0, stock.Count);
+        Assert.Equal(dormant, ObjectCloner.Dormant.Roots.Count);
+        Assert.Equal(3, TplLog.Lines.Count(l => l.StartsWith("wake", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Wake_runs_inside_instantiation_with_references_set_and_start_waits_for_the_frame()
     {

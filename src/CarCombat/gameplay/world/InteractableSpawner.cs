@@ -14,6 +14,9 @@ public class InteractableSpawner : MultipleSpawner
     [TemplateField] public int _startItemsCount = 1;
     float _nextSpawnTime;
     readonly List<KeyValuePair<Vector3, IInteractable>> _spawnedItems = new();
+    // Copies of each kind are built with the level, so a pickup placed in play costs only its waking.
+    readonly Dictionary<EnumInteractableItem, CopyStock> _stocks = new();
+    const int StockPerKind = 4;
 
     public int SpawnedCount => _spawnedItems.Count;
     public int FreeCount => _freePositions.Count;
@@ -25,6 +28,23 @@ public class InteractableSpawner : MultipleSpawner
         EnumInteractableItem.RAM => RamPath,
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
+
+    protected override void OnAwake()
+    {
+        foreach (var kind in _interactableTemplates)
+        {
+            if (_stocks.ContainsKey(kind) || Resources.Load<SceneObject>(TemplatePath(kind)) is not { } template || EngineObject.IsNone(template)) continue;
+            var stock = new CopyStock(template);
+            stock.Fill(StockPerKind);
+            _stocks[kind] = stock;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var stock in _stocks.Values) stock.Clear();
+        _stocks.Clear();
+    }
 
     public void Init()
     {
@@ -45,7 +65,7 @@ public class InteractableSpawner : MultipleSpawner
     {
         if (_interactableTemplates.Count == 0 || GetRandomFreePosition() is not { } position) return null;
         var kind = _interactableTemplates[Rng.Range(0, _interactableTemplates.Count)];
-        var obj = Assets.Create<SceneObject>(TemplatePath(kind));
+        var obj = _stocks.TryGetValue(kind, out var stock) ? stock.Take() : Assets.Create<SceneObject>(TemplatePath(kind));
         obj.Transform.SetParent(Transform, false);
         obj.Transform.Position = position;
         var item = obj.GetComponent<IInteractable>() ?? throw new InvalidOperationException(TemplatePath(kind) + " holds no pickup");

@@ -17,6 +17,10 @@ public class ZombieSpawner : MultipleSpawner
     readonly List<SimpleZombie> _allZombies = new();
     Timer? _waitTimer;
     int _spawnedTotal;
+    // Copies are built with the level (all of a budget; a few rounds of the top-up without one), so a zombie
+    // spawned in play costs only its waking.
+    CopyStock? _stock;
+    const int EndlessStockRounds = 3;
 
     /// <summary>The zombies that still count: alive, or dead within their death delay.</summary>
     public IReadOnlyList<SimpleZombie> AllZombies
@@ -38,7 +42,19 @@ public class ZombieSpawner : MultipleSpawner
 
     protected override void OnAwake()
     {
+        if (_spawnedZombie.IsAlive())
+        {
+            _stock = new CopyStock(_spawnedZombie!.SceneObject);
+            int wanted = HasBudget ? _totalZombiesCount : _startZombiesCount + _maxZombiesCount * EndlessStockRounds;
+            _stock.Fill(_isNeedSpawnZombie ? wanted : _startZombiesCount);
+        }
         for (int i = 0; i < _startZombiesCount; i++) SpawnZombie();
+    }
+
+    protected override void OnDestroy()
+    {
+        _stock?.Clear();
+        _stock = null;
     }
 
     public void StartTimer()
@@ -66,7 +82,7 @@ public class ZombieSpawner : MultipleSpawner
         if (HasBudget && _spawnedTotal >= _totalZombiesCount) return null;
         if (_spawnedZombie is null || GetRandomFreePosition() is not { } position) return null;
         _spawnedTotal++;
-        var zombie = Objects.Instantiate(_spawnedZombie, Transform, false);
+        var zombie = _stock is not null ? _stock.TakeCopyOf(_spawnedZombie, Transform, false) : Objects.Instantiate(_spawnedZombie, Transform, false);
         zombie.Transform.Position = position;
         zombie.OnDestroyZombie += OnZombieDeath;
         zombie.Spawn();
