@@ -29,7 +29,8 @@ public class CarSkinTests : IDisposable
         Assert.NotEmpty(skins);
         for (int i = 0; i < skins.Count; i++)
         {
-            var car = _world.Spawn(new Vector3(4 * i, 0, 0), skin: skins[i]);
+            // Rows of ten, all well inside the ground however many skins ship.
+            var car = _world.Spawn(new Vector3(4 * (i % 10), 0, 4 * (i / 10)), skin: skins[i]);
             Assert.NotNull(car.Model);
             Assert.NotNull(car.Effects);
             Assert.NotNull(car.Model!.Interactables);
