@@ -315,7 +315,7 @@ public sealed class EngineLoop : IDisposable
             var ledger = Profiler?.Ledger;
             var since = ledger is null ? default : AllocationLedger.Now;
             SafeCall(comp, static x => x.OnStart());
-            ledger?.Charge(("OnStart", comp.GetType().Name), since);
+            ledger?.Charge("OnStart", comp.GetType(), since);
             if (comp.Live && !comp.DestroyRequested) Register(comp);
         }
         _starts.Clear();

@@ -133,6 +133,13 @@ public class WindowStackTests : WindowsWorld
         Host.Step();
         Assert.False(Background.HideInProgress);
         Assert.False(Background.Image!.Enabled);
+
+        // Windows without a background hide it at every turn: a hidden one starts no fade, so a show right after
+        // fades in from the start.
+        Background.Hide();
+        Assert.False(Background.HideInProgress);
+        Windows.ShowWindow<PopupWindow>();
+        Assert.Equal(0f, Background.CurrentProgress, 4);
     }
 
     [Fact]

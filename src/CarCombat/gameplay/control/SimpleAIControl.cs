@@ -35,8 +35,8 @@ public class SimpleAIControl : CharacterControl
     Routine? _targetingRoutine;
     bool _firstTry;
 
-    readonly List<EnemyItem> _visible = new();
-    readonly List<EnemyItem> _hidden = new();
+    readonly List<EnemyItem> _visible = new(8);
+    readonly List<EnemyItem> _hidden = new(8);
 
     /// <param name="characters">The level's cars, candidate targets.</param>
     /// <param name="zombies">The level's zombie spawner, when it has one: its zombies are candidates too.</param>

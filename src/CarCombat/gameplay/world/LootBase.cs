@@ -271,7 +271,7 @@ public class LootBase : Component, ITriggerHandler
         if (DestroyOnTake) Destroy(SceneObject);
         if (_destroyFx is not null)
         {
-            var fx = Objects.Instantiate(_destroyFx);
+            var fx = EffectPool.Spawn(_destroyFx, null);
             fx.Transform.SetPositionAndRotation(Transform.Position + Mathx.Up * DestroyFxHeight, Quaternion.Identity);
             fx.Play();
         }

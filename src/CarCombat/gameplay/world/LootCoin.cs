@@ -120,7 +120,7 @@ public class LootCoin : Component
         Counter.OrNull()?.CoinArrived();
         if (!string.IsNullOrEmpty(_pickUpSound)) Sound.Play(_pickUpSound);
         if (_destroyFx is null) return;
-        var fx = Objects.Instantiate(_destroyFx);
+        var fx = EffectPool.Spawn(_destroyFx, null);
         fx.Transform.SetPositionAndRotation(Transform.Position + Mathx.Up * DestroyFxHeight, Quaternion.Identity);
         fx.Play();
     }

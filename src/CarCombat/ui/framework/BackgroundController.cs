@@ -21,6 +21,7 @@ public sealed class BackgroundController : Component
     bool _showInProgress;
     bool _hideInProgress;
     float _currentProgress;
+    Action? _showEnded, _hideEnded;
 
     public bool ShowInProgress => _showInProgress;
     public bool HideInProgress => _hideInProgress;
@@ -47,13 +48,14 @@ public sealed class BackgroundController : Component
         _showInProgress = true;
         _backgroundImage!.Enabled = true;
         _backgroundImage.RaycastTarget = true;
-        var routine = StartRoutine(Fade(0f, _maxBackgroundAlpha, _showTime, _showCurve, start, ShowEnded));
+        var routine = StartRoutine(Fade(0f, _maxBackgroundAlpha, _showTime, _showCurve, start, _showEnded ??= ShowEnded));
         _showRoutine = routine.IsDone ? null : routine;
     }
 
     public void Hide()
     {
-        if (_hideInProgress) return;
+        // Windows without a background hide it at every show and hide (each turn): a hidden one stays as it is.
+        if (_hideInProgress || (!_showInProgress && !_backgroundImage!.Enabled)) return;
         float start = 0f;
         if (_showInProgress)
         {
@@ -64,7 +66,7 @@ public sealed class BackgroundController : Component
         _hideInProgress = true;
         // A background on its way out no longer stands between the player and the window beneath.
         _backgroundImage!.RaycastTarget = false;
-        var routine = StartRoutine(Fade(_maxBackgroundAlpha, 0f, _hideTime, _hideCurve, start, HideEnded));
+        var routine = StartRoutine(Fade(_maxBackgroundAlpha, 0f, _hideTime, _hideCurve, start, _hideEnded ??= HideEnded));
         _hideRoutine = routine.IsDone ? null : routine;
     }
 
