@@ -122,20 +122,22 @@ public sealed class Animator : Component, Engine.Feedback.IAnimatorParameters
 
     // The frame.
 
-    internal void Tick(float scaledDelta, float unscaledDelta)
+    /// <summary>Advances the state machine and samples the clip; true while a clip that ends is still playing.</summary>
+    internal bool Tick(float scaledDelta, float unscaledDelta)
     {
-        if (_controller is null) return;
+        if (_controller is null) return false;
         if (_state is null)
         {
             var first = _controller.DefaultState is { } d ? _controller.FindState(d) : null;
-            if (first is null) return;
+            if (first is null) return false;
             Enter(first);
         }
         TakeTransition();
         var clip = _state!.Clip;
         float dt = (UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta) * Speed * _state.Speed;
         if (_prevTime >= 0f) _time += dt;
-        if (clip is null) { _prevTime = _time; return; }
+        if (clip is null) { _prevTime = _time; return false; }
+        bool ending = !clip.Loop && _prevTime < clip.Length && dt != 0f;
         float t = _time;
         if (clip.Loop && clip.Length > 0f) t %= clip.Length;
         else t = MathF.Min(t, clip.Length);
@@ -143,6 +145,7 @@ public sealed class Animator : Component, Engine.Feedback.IAnimatorParameters
         int entries = _entries;
         FireEvents(clip, _prevTime, _time);
         if (entries == _entries) _prevTime = _time;
+        return ending;
     }
 
     void TakeTransition()
@@ -335,7 +338,7 @@ internal sealed class AnimatorSystem
         foreach (var a in _ticking)
         {
             if (!a.IsActiveAndEnabled) continue;
-            try { a.Tick(c.DeltaTime, c.UnscaledDeltaTime); }
+            try { if (a.Tick(c.DeltaTime, c.UnscaledDeltaTime)) _loop.Activity.Report(); }
             catch (Exception ex) { PlatformLog.Exception(ex, a.ToString()); }
         }
     }

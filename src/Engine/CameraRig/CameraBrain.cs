@@ -62,7 +62,14 @@ public sealed class CameraBrain : Component
             _output = _blending ? _blend.Evaluate(live.State) : live.State;
             _hasOutput = true;
         }
-        if (_hasOutput) Apply(realDt);
+        if (!_hasOutput) return;
+        var t = Transform;
+        var (position, rotation, fov) = (t.Position, t.Rotation, _lens?.FieldOfView ?? 0f);
+        Apply(realDt);
+        // A camera on its way somewhere changes the whole picture.
+        if (Vector3.DistanceSquared(position, t.Position) > 1e-8f || MathF.Abs(Quaternion.Dot(rotation, t.Rotation)) < 1f - 1e-7f
+            || MathF.Abs(fov - (_lens?.FieldOfView ?? 0f)) > 1e-4f)
+            EngineLoop.Current.Activity.Report();
     }
 
     void Activate(VirtualCamera live, VirtualCamera? previous)

@@ -59,6 +59,7 @@ public sealed class SceneObject : EngineObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        Activity.ReportCurrent();
         RefreshActiveRecursive();
     }
 

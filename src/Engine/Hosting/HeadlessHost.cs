@@ -23,9 +23,22 @@ public sealed class HeadlessHost : IDisposable
         RaylibLog.Install();
     }
 
+    readonly RestWatch _rest = new();
+    double _time;
+
+    /// <summary>Whether a window host would draw this screen at its low rate now: nothing moved and the player did nothing for a moment.</summary>
+    public bool Resting => _rest.Resting;
+
+    void Frame()
+    {
+        Loop.RunFrame(FrameTime);
+        _time += FrameTime;
+        _rest.AfterFrame(Loop, _time);
+    }
+
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Loop.RunFrame(FrameTime);
+        for (int i = 0; i < frames; i++) Frame();
     }
 
     /// <summary>Steps until the condition holds (checked after each frame); false when <paramref name="maxFrames"/> ran out.</summary>
@@ -34,7 +47,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Loop.RunFrame(FrameTime);
+            Frame();
         }
         return condition();
     }
@@ -50,10 +63,18 @@ public sealed class HeadlessHost : IDisposable
     public void KeyDown(Key key) => Loop.Input.SetKey(key, true);
     public void KeyUp(Key key) => Loop.Input.SetKey(key, false);
 
-    public void Resize(int width, int height) => Loop.Screen.SetSize(width, height);
+    public void Resize(int width, int height)
+    {
+        Loop.Screen.SetSize(width, height);
+        _rest.Wake();
+    }
 
     public void Pause(bool paused) => Loop.BroadcastPause(paused);
-    public void Focus(bool focused) => Loop.BroadcastFocus(focused);
+    public void Focus(bool focused)
+    {
+        Loop.BroadcastFocus(focused);
+        _rest.Wake();
+    }
     public void Quit() => Loop.BroadcastQuit();
 
     public void Dispose()

@@ -17,7 +17,7 @@ public sealed class HostOptions
     public bool ScriptedInput { get; init; }
     /// <summary>4x multisampling: on a hardware renderer only (the default), always, or never.</summary>
     public Multisampling Multisampling { get; init; }
-    /// <summary>Frames per second while the screen is at rest (see <see cref="ScreenState.AtRest"/>) and the player does nothing.</summary>
+    /// <summary>Frames per second while the screen is still (see <see cref="RestWatch"/>).</summary>
     public int RestFps { get; init; } = 15;
     /// <summary>Frames per second, none of them drawn, while the window is minimised or hidden.</summary>
     public int HiddenFps { get; init; } = 10;

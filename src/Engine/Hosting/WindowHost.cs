@@ -11,8 +11,9 @@ namespace Engine.Hosting;
 /// minimising pauses, restoring resumes; closing the window, Ctrl+C, SIGTERM, SIGHUP or the window's loss to
 /// another X client end the loop on the main thread and deliver the quit callback before teardown (a second signal
 /// ends the process at once). The loop keeps running while the window is minimised or hidden, so the pause is
-/// delivered and a signal is still seen, but slowly and without drawing; a screen the game says is at rest is drawn
-/// at a low rate until the player acts. Multisampling is left off on software OpenGL renderers.
+/// delivered and a signal is still seen, but slowly and without drawing; a still screen (see <see cref="RestWatch"/>)
+/// is drawn at a low rate, and the wait between its frames ends at the player's first input. Multisampling is left
+/// off on software OpenGL renderers.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -124,7 +125,7 @@ public sealed class WindowHost : IDisposable
                     Raylib.BeginDrawing();
                     Engine.Rendering.FrameClear.All(ClearColor);
                     Loop.RunFrame(delta);
-                    NoteActivity();
+                    _rest.AfterFrame(Loop, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
                     long drawn = Stopwatch.GetTimestamp();
                     Raylib.EndDrawing();
                     Loop.Profiler?.AddToLastFrame(ProfilePhase.Present, Stopwatch.GetTimestamp() - drawn);
@@ -136,7 +137,8 @@ public sealed class WindowHost : IDisposable
                     if (_options.ScreenshotPath is not null) SaveScreenshot(_options.ScreenshotPath);
                     break;
                 }
-                WaitUntil(start, fps);
+                if (Resting) WaitForInput(start, fps);
+                else WaitUntil(start, fps);
             }
         }
         finally
@@ -178,24 +180,45 @@ public sealed class WindowHost : IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
-    // The last moment the player moved the pointer, held a button or key, scrolled or resized the window.
-    long _activeAt = Stopwatch.GetTimestamp();
-    Vector2 _lastPointer;
-    float _scroll;
+    readonly RestWatch _rest = new();
+    // Input seen while waiting between still frames, handed to the next frame.
+    float _waitedWheel;
+    bool _waitedPress;
 
-    /// <summary>True while the game says its screen is at rest and the player has done nothing for a moment.</summary>
-    public bool Resting => Loop.Screen.AtRest && Stopwatch.GetElapsedTime(_activeAt).TotalSeconds > RestAfterSeconds;
+    /// <summary>True while the screen is still: nothing reported activity and the player did nothing for a moment.</summary>
+    public bool Resting => _rest.Resting;
 
-    const double RestAfterSeconds = 1.0;
-
-    void NoteActivity()
+    // Between the frames of a still screen: waits as long, in short sleeps, and ends the wait at the first input.
+    void WaitForInput(long start, int fps)
     {
-        var input = Loop.Input;
-        bool active = input.PointerHeld || input.PointerPosition != _lastPointer || _scroll != 0f;
-        _lastPointer = input.PointerPosition;
-        _scroll = 0f;
-        for (int k = 1; k < (int)Key.Count && !active; k++) active = input.IsHeld((Key)k);
-        if (active) _activeAt = Stopwatch.GetTimestamp();
+        if (fps <= 0) return;
+        long end = start + Stopwatch.Frequency / fps;
+        var pointer = Raylib.GetMousePosition();
+        while (Stopwatch.GetTimestamp() < end)
+        {
+            Thread.Sleep(WaitSliceMs);
+            Raylib.PollInputEvents();
+            _waitedWheel += Raylib.GetMouseWheelMove();
+            if (_presses is not null && _presses.TakeLeftPress()) _waitedPress = true;
+            if (_waitedPress || _waitedWheel != 0f || Raylib.GetMousePosition() != pointer || Raylib.IsMouseButtonDown(MouseButton.Left)
+                || AnyKeyDown() || Raylib.IsWindowResized() || Raylib.WindowShouldClose() || _quitRequested || _signals.Requested)
+            {
+                _rest.Wake();
+                return;
+            }
+        }
+    }
+
+    const int WaitSliceMs = 4;
+
+    static bool AnyKeyDown()
+    {
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            var rk = KeyMap.ToRaylib((Key)k);
+            if (rk != KeyboardKey.Null && Raylib.IsKeyDown(rk)) return true;
+        }
+        return false;
     }
 
     // Sleeps through most of what is left of the frame and spins the last moment, so frames keep an even pace.
@@ -215,7 +238,7 @@ public sealed class WindowHost : IDisposable
 
     void PollWindowState()
     {
-        if (Raylib.IsWindowResized()) _activeAt = Stopwatch.GetTimestamp();
+        if (Raylib.IsWindowResized()) _rest.Wake();
         if (Raylib.IsWindowResized() || Raylib.GetScreenWidth() != Loop.Screen.Width || Raylib.GetScreenHeight() != Loop.Screen.Height)
             Loop.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool minimised = Raylib.IsWindowMinimized();
@@ -228,7 +251,7 @@ public sealed class WindowHost : IDisposable
         if (focused != _focused)
         {
             _focused = focused;
-            _activeAt = Stopwatch.GetTimestamp();
+            _rest.Wake();
             Loop.BroadcastFocus(focused);
         }
     }
@@ -248,12 +271,15 @@ public sealed class WindowHost : IDisposable
         {
             var m = Raylib.GetMousePosition();
             // A press seen as an event counts only over this window while it has the focus.
-            bool pressEvent = _presses is not null && _presses.TakeLeftPress() && Raylib.IsWindowFocused()
+            bool pressed = (_presses?.TakeLeftPress() ?? false) | _waitedPress;
+            _waitedPress = false;
+            bool pressEvent = pressed && Raylib.IsWindowFocused()
                 && m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < Raylib.GetScreenHeight();
             input.SetPointer(new Vector2(m.X, Loop.Screen.Height - m.Y), _button.Next(Raylib.IsMouseButtonDown(MouseButton.Left), pressEvent));
         }
-        float wheel = Raylib.GetMouseWheelMove();
-        _scroll += wheel;
+        float wheel = Raylib.GetMouseWheelMove() + _waitedWheel;
+        _waitedWheel = 0f;
+        if (wheel != 0f) _rest.Wake();
         input.AddScroll(wheel);
         for (int k = 1; k < (int)Key.Count; k++)
         {

@@ -76,11 +76,6 @@ public sealed class ScreenState
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public event Action? Resized;
-    /// <summary>
-    /// Set by the game while it shows a screen where nothing moves unless the player acts (a menu at rest): the
-    /// window host then draws it at a low rate until the player next moves the pointer or presses a key.
-    /// </summary>
-    public bool AtRest { get; set; }
 
     public float Aspect => Height > 0 ? (float)Width / Height : 1f;
     public (float X, float Y, float Width, float Height) SafeArea => (0, 0, Width, Height);

@@ -19,6 +19,8 @@ public sealed class EngineLoop : IDisposable
     public MainThreadContext Sync { get; }
     public InputState Input { get; } = new();
     public ScreenState Screen { get; } = new();
+    /// <summary>What reports the picture changing by itself (the hosts draw a still screen at a low rate).</summary>
+    public Activity Activity { get; } = new();
     public bool RenderEnabled { get; set; }
     /// <summary>What the process ends with once the host stops (0 unless the game said the run failed, as a failed start-up does).</summary>
     public int ExitCode { get; set; }

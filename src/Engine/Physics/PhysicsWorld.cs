@@ -345,6 +345,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         Jitter.Step(dt, false);
 
         for (int i = 0; i < _bodies.Count; i++) WriteBack(_bodies[i]);
+        if (_moving) Loop.Activity.Report();
+        _moving = false;
         FollowTransforms();
         ScanContacts();
         ScanTriggers();
@@ -384,6 +386,10 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         return sq > max * max ? w * (max / MathF.Sqrt(sq)) : w;
     }
 
+    // Bodies slower than this (units or radians a second) count as at rest for the loop's activity.
+    const float MovingSpeed = 0.05f;
+    bool _moving;
+
     void WriteBack(Rigidbody rb)
     {
         if (rb.IsKinematic) return;
@@ -391,6 +397,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         var w = jb.AngularVelocity.ToV();
         var capped = Cap(w, rb.MaxAngularVelocity);
         if (capped != w) jb.AngularVelocity = capped.ToJ();
+        if (!_moving && (jb.Velocity.LengthSquared() > MovingSpeed * MovingSpeed || capped.LengthSquared() > MovingSpeed * MovingSpeed)) _moving = true;
         var t = rb.Transform;
         t.SetPositionAndRotation(jb.Position.ToV(), jb.Orientation.ToQ());
         rb.LastPosition = t.Position;

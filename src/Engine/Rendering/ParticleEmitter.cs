@@ -161,6 +161,8 @@ public sealed class ParticleEmitter : Renderer, IPlayableEffect
     {
         float dt = Engine.Time.DeltaTime;
         if (dt <= 0f) return;
+        // A burst, or the last particles of an emitter that stopped, move toward an end; an endless emitter does not.
+        if ((_count > 0 || _emitting) && !(Looping && _emitting)) Activity.ReportCurrent();
         Simulate(dt);
         if (!_emitting)
         {

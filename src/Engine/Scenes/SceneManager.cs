@@ -147,6 +147,7 @@ public sealed class SceneManager
     /// <summary>Advances pending loads and unloads; runs once a frame after the routines.</summary>
     internal void Advance()
     {
+        if (_pending.Count > 0) Activity.ReportCurrent();
         for (int i = 0; i < _pending.Count; i++)
         {
             var op = _pending[i];

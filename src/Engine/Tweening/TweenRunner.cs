@@ -118,6 +118,8 @@ internal sealed class TweenRunner
     {
         if (t.Runner != this) return false;
         if (t.Link is not null && !t.Killed && t.LinkDead) t.Kill();
+        // A tween that ends moves the picture; an endless one is left to the low rate of a still screen.
+        if (t.Loops >= 0 && t.IsPlaying) _loop.Activity.Report();
         t.Advance(scaled, unscaled);
         if (!t.Killed) return true;
         t.Runner = null;

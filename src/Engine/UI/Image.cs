@@ -13,11 +13,31 @@ public class Image : Graphic
     [TemplateField] public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     [TemplateField] public int FillOrigin { get; set; }
     [TemplateField] public bool FillClockwise { get; set; } = true;
-    [TemplateField] public float FillAmount { get => _fill; set => _fill = Math.Clamp(value, 0f, 1f); }
+    [TemplateField] public float FillAmount
+    {
+        get => _fill;
+        set
+        {
+            value = Math.Clamp(value, 0f, 1f);
+            if (value == _fill) return;
+            _fill = value;
+            Activity.ReportCurrent();
+        }
+    }
     float _fill = 1f;
 
     /// <summary>The sprite drawn; none draws the plain colour. Nine-slicing uses its borders, one pixel to one canvas unit.</summary>
-    [TemplateField] public Sprite? Sprite { get; set; }
+    [TemplateField] public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (ReferenceEquals(value, _sprite)) return;
+            _sprite = value;
+            Activity.ReportCurrent();
+        }
+    }
+    Sprite? _sprite;
 
     /// <summary>What is drawn: the texture, its UV rectangle (v up) and its nine-slice borders (left, bottom, right, top, in pixels).</summary>
     protected virtual object? TextureSource => Sprite?.Texture;

@@ -37,7 +37,17 @@ public sealed class Text : Graphic
     Font? _laidFont;
     float _preferredWidth, _preferredHeight;
 
-    [TemplateField] public string Content { get => _content; set => _content = value ?? ""; }
+    [TemplateField] public string Content
+    {
+        get => _content;
+        set
+        {
+            value ??= "";
+            if (string.Equals(value, _content, StringComparison.Ordinal)) return;
+            _content = value;
+            Activity.ReportCurrent();
+        }
+    }
     [TemplateField] public int FontSize { get; set; } = 32;
     [TemplateField] public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
     [TemplateField] public bool Wrap { get; set; } = true;

@@ -35,13 +35,6 @@ public class MainWindow : ParameterlessWindow
             _levelText.Content = string.Format(CultureInfo.InvariantCulture, LevelFormat, Save.Progress.CompletedLevels + 1);
         ShowSaveNotice();
         TimeManager.NormalTime();
-        // The lobby moves only when the player acts: the window host may draw it slowly meanwhile.
-        if (EngineLoop.IsRunning) EngineLoop.Current.Screen.AtRest = true;
-    }
-
-    protected override void OnHided()
-    {
-        if (EngineLoop.IsRunning) EngineLoop.Current.Screen.AtRest = false;
     }
 
     void ShowSaveNotice()
