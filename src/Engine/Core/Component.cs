@@ -65,6 +65,8 @@ public abstract class Component : EngineObject, ISpanFormattable
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>On a copy being built, once its template fields are set and before it is placed (engine types only).</summary>
+    internal virtual void OnCopied() { }
 
     // Lookups.
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
