@@ -83,6 +83,12 @@ public abstract class Component : EngineObject, ISpanFormattable
     /// <summary>As <see cref="StartRoutine"/> for a routine whose handle nobody keeps: its object is reused once it ends.</summary>
     public void RunRoutine(IEnumerator routine) => EngineLoop.Current.Routines.Run(this, routine);
 
+    /// <summary>
+    /// As <see cref="StartRoutine"/>, reusing <paramref name="finished"/> (a routine of the caller's that is over and
+    /// held by nobody else) in place of a new object; a routine still running is left alone and a new one is made.
+    /// </summary>
+    public Routine RestartRoutine(Routine? finished, IEnumerator routine) => EngineLoop.Current.Routines.Restart(this, finished, routine);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && routine.Owner == this) routine.Stop();
