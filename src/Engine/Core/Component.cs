@@ -65,6 +65,8 @@ public abstract class Component : EngineObject, ISpanFormattable
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>On a copy being built, once its template fields are set and before it is placed (engine types only).</summary>
+    internal virtual void OnCopied() { }
 
     // Lookups.
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
@@ -80,6 +82,12 @@ public abstract class Component : EngineObject, ISpanFormattable
 
     /// <summary>As <see cref="StartRoutine"/> for a routine whose handle nobody keeps: its object is reused once it ends.</summary>
     public void RunRoutine(IEnumerator routine) => EngineLoop.Current.Routines.Run(this, routine);
+
+    /// <summary>
+    /// As <see cref="StartRoutine"/>, reusing <paramref name="finished"/> (a routine of the caller's that is over and
+    /// held by nobody else) in place of a new object; a routine still running is left alone and a new one is made.
+    /// </summary>
+    public Routine RestartRoutine(Routine? finished, IEnumerator routine) => EngineLoop.Current.Routines.Restart(this, finished, routine);
 
     public void StopRoutine(Routine? routine)
     {

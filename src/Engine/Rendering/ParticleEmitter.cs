@@ -84,13 +84,21 @@ public sealed class ParticleEmitter : Renderer, IPlayableEffect
 
     static uint NextSeed() => _seeds = _seeds * 1664525u + 1013904223u | 1u;
 
+    // The particle store is made while the effect is set up (a level loading, a copy built ahead), not at its first
+    // emission in play.
+    internal override void OnCopied() => ReserveParticles();
+
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        // The particle store is made while the effect is set up (a level loading), not at its first emission in play.
+        ReserveParticles();
+        if (PlayOnEnable) PlaySelf();
+    }
+
+    void ReserveParticles()
+    {
         int max = Math.Max(0, MaxParticles);
         if (_particles.Length < max) Array.Resize(ref _particles, max);
-        if (PlayOnEnable) PlaySelf();
     }
 
     protected internal override void OnDisable()

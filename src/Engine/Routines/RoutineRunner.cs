@@ -27,6 +27,15 @@ public sealed class RoutineRunner
         Start(owner, body, reusable: true);
     }
 
+    /// <summary>Starts a routine on <paramref name="finished"/> when that one is over and its caller's alone, else on a new one.</summary>
+    internal Routine Restart(Component owner, Routine? finished, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (finished is not { IsDone: true, Reusable: false, Runner: null }) return Start(owner, body, reusable: false);
+        finished.Reuse(owner, body);
+        return Begin(finished);
+    }
+
     Routine Start(Component owner, IEnumerator body, bool reusable)
     {
         ArgumentNullException.ThrowIfNull(body);
@@ -38,6 +47,12 @@ public sealed class RoutineRunner
         }
         else routine = new Routine(owner, body);
         routine.Reusable = reusable;
+        return Begin(routine);
+    }
+
+    Routine Begin(Routine routine)
+    {
+        var owner = routine.Owner;
         // A component may start routines from its wake hook, before its enable hook has run.
         if (!owner.ShouldBeLive)
         {

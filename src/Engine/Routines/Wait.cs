@@ -69,6 +69,29 @@ public sealed class WaitSeconds(float seconds) : WaitInstruction
     }
 }
 
+/// <summary>
+/// Seconds of scaled game time set anew before each yield (as <see cref="Wait.Seconds"/> waits them), for a routine that
+/// waits drawn durations: one instance, owned by that routine, serves every wait without garbage.
+/// </summary>
+public sealed class WaitTimer : WaitInstruction
+{
+    float _seconds;
+
+    public WaitTimer For(float seconds)
+    {
+        _seconds = seconds;
+        return this;
+    }
+
+    internal override void Begin(Routine r, TimeState clock)
+    {
+        r.ResumeFrame = clock.FrameCount + 1;
+        if (_seconds <= 0f) { r.Kind = WaitKind.Frame; return; }
+        r.Kind = WaitKind.GameTime;
+        r.ResumeTime = clock.GameTime + _seconds;
+    }
+}
+
 public sealed class WaitRealtime(float seconds) : WaitInstruction
 {
     public float Seconds { get; } = seconds;

@@ -144,6 +144,7 @@ internal sealed class ObjectCloner
                 roots.Add(CopyObject(original, null));
             }
             for (int i = 0; i < _components.Count; i++) CopyFields(_components[i].From, _components[i].To);
+            for (int i = 0; i < _components.Count; i++) _components[i].To.OnCopied();
             return roots;
         }
         catch

@@ -42,6 +42,7 @@ public class RoutineTests : IDisposable
         { "frames3", 1f, 3 }, { "frames3", 0f, 3 },
         { "seconds0", 0f, 1 },
         { "seconds1", 1f, 10 }, { "seconds1", 0.5f, 20 }, { "seconds1", 0.001f, null }, { "seconds1", 0f, null },
+        { "timer1", 1f, 10 }, { "timer1", 0.5f, 20 }, { "timer0", 0f, 1 },
         { "realtime1", 1f, 10 }, { "realtime1", 0.001f, 10 }, { "realtime1", 0f, 10 },
         { "until", 1f, 5 }, { "until", 0f, 5 },
     };
@@ -58,6 +59,8 @@ public class RoutineTests : IDisposable
             "frames3" => Wait.Frames(3),
             "seconds0" => Wait.Seconds(0),
             "seconds1" => Wait.Seconds(1f),
+            "timer1" => new WaitTimer().For(5f).For(1f),
+            "timer0" => new WaitTimer().For(0f),
             "realtime1" => Wait.Realtime(1f),
             "until" => Wait.Until(() => Time.FrameCount >= frame0 + 5),
             _ => throw new ArgumentException(kind),
@@ -272,7 +275,7 @@ public class RoutineTests : IDisposable
     // Routines run without a handle reuse their objects: one that ended or was stopped must leave kept handles
     // alone, and the next run must start clean.
     [Fact]
-    public void RoutinesRunWithoutAHandleReuseTheirObjectsWithoutDisturbingKeptHandles()
+    public void ReusedRoutineObjectsLeaveKeptHandlesAloneAndStartClean()
     {
         var log = new List<string>();
         _owner.RunRoutine(Steps(log, null));
@@ -290,5 +293,16 @@ public class RoutineTests : IDisposable
         Assert.Equal(new[] { "first", "second", "first", "first", "first", "first", "second", "second" }, log);
         Assert.True(kept.IsDone);
         Assert.Equal(0, EngineLoop.Current.Routines.ActiveCount);
+
+        // A caller's finished routine is started again in place; a running one is left to run.
+        log.Clear();
+        var again = _owner.RestartRoutine(kept, Steps(log, null));
+        Assert.Same(kept, again);
+        Assert.False(again.IsDone);
+        var other = _owner.RestartRoutine(again, Steps(log, null));
+        Assert.NotSame(again, other);
+        _host.Step();
+        Assert.True(again.IsDone && other.IsDone);
+        Assert.Equal(new[] { "first", "first", "second", "second" }, log);
     }
 }

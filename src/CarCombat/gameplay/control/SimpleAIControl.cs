@@ -33,6 +33,9 @@ public class SimpleAIControl : CharacterControl
     readonly CharactersContainer? _characters;
     readonly ZombieSpawner? _zombies;
     Routine? _targetingRoutine;
+    // A turn's routine and its steps are kept for the next turn: an opponent's turn makes no garbage.
+    Routine? _spentRoutine;
+    readonly TargetingSteps _steps;
     bool _firstTry;
 
     readonly List<EnemyItem> _visible = new(8);
@@ -48,6 +51,7 @@ public class SimpleAIControl : CharacterControl
         _mistakeAngle = new Vector2(-10f, 10f);
         _firstTry = true;
         _characters = characters;
+        _steps = new TargetingSteps(this);
         OnChangeActiveState += OnChangedActiveState;
     }
 
@@ -58,7 +62,7 @@ public class SimpleAIControl : CharacterControl
     {
         if (EngineObject.IsNone(_character)) return;
         StopRoutine();
-        if (state) _targetingRoutine = _character!.StartRoutine(Targeting());
+        if (state) _targetingRoutine = _spentRoutine = _character!.RestartRoutine(_spentRoutine, _steps.Begin());
     }
 
     public override void OnCharacterHit(DamageInfo info)
@@ -81,37 +85,100 @@ public class SimpleAIControl : CharacterControl
         _targetingRoutine = null;
     }
 
-    IEnumerator Targeting()
+    /// <summary>
+    /// A turn: wait a moment (longer on the first turn), pick a target, turn the car toward it with a random error
+    /// while the shown force rises, wait again and launch. A hand-written iterator so one instance serves every turn;
+    /// a stopped turn is never stepped again, so the next turn may begin it anew at once.
+    /// </summary>
+    sealed class TargetingSteps(SimpleAIControl control) : IEnumerator
     {
-        var car = _character!;
-        if (_firstTry) yield return Wait.Seconds(_roundStartDelay);
-        _firstTry = false;
-        if (_actionDelay > 0f) yield return Wait.Seconds(_actionDelay * (1f + Rng.Value));
+        readonly WaitTimer _wait = new();
+        int _step;
+        Character _car = null!;
+        Vector3 _targetDirection;
+        float _timeToRotate, _time, _force;
 
-        var target = GetRandomTarget();
-        var position = car.Transform.Position;
-        var aimPoint = target is not null ? target.Position : position + car.Transform.Forward * NoTargetDistance;
-        var toAim = aimPoint - position;
-        var direction = toAim.Length() <= MinDirectionLength ? Vector3.Zero : Vector3.Normalize(toAim);
-        float mistake = Rng.Range(_mistakeAngle.X, _mistakeAngle.Y);
-        var targetDirection = Vector3.Transform(direction, Mathx.AngleAxis(mistake, Mathx.Up));
+        public object? Current { get; private set; }
 
-        float timeToRotate = TurnTime(car.Transform.Forward, targetDirection, car.RotationSpeedAngle);
-        float time = 0f;
-        float force = Rng.Range(MinForce, MaxForce);
-
-        car.OnHoldStart();
-        while (time < timeToRotate)
+        public TargetingSteps Begin()
         {
-            time += Time.DeltaTime;
-            car.SetTargeting(targetDirection, time / timeToRotate * force, 1f);
-            yield return null;
+            _step = 0;
+            Current = null;
+            return this;
         }
-        if (_actionDelay > 0f) yield return Wait.Seconds(_actionDelay);
 
-        car.OnHoldEnd();
-        _targetingRoutine = null;
-        ChargeCharacter(car.Transform.Forward, force);
+        public bool MoveNext()
+        {
+            var c = control;
+            switch (_step)
+            {
+                case 0:
+                    _car = c._character!;
+                    _step = 1;
+                    if (c._firstTry)
+                    {
+                        Current = Wait.Seconds(c._roundStartDelay);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    c._firstTry = false;
+                    _step = 2;
+                    if (c._actionDelay > 0f)
+                    {
+                        Current = _wait.For(c._actionDelay * (1f + Rng.Value));
+                        return true;
+                    }
+                    goto case 2;
+                case 2:
+                {
+                    var car = _car;
+                    var target = c.GetRandomTarget();
+                    var position = car.Transform.Position;
+                    var aimPoint = target is not null ? target.Position : position + car.Transform.Forward * NoTargetDistance;
+                    var toAim = aimPoint - position;
+                    var direction = toAim.Length() <= MinDirectionLength ? Vector3.Zero : Vector3.Normalize(toAim);
+                    float mistake = Rng.Range(c._mistakeAngle.X, c._mistakeAngle.Y);
+                    _targetDirection = Vector3.Transform(direction, Mathx.AngleAxis(mistake, Mathx.Up));
+                    _timeToRotate = TurnTime(car.Transform.Forward, _targetDirection, car.RotationSpeedAngle);
+                    _time = 0f;
+                    _force = Rng.Range(MinForce, MaxForce);
+                    car.OnHoldStart();
+                    _step = 3;
+                    goto case 3;
+                }
+                case 3:
+                    if (_time < _timeToRotate)
+                    {
+                        _time += Time.DeltaTime;
+                        _car.SetTargeting(_targetDirection, _time / _timeToRotate * _force, 1f);
+                        Current = null;
+                        return true;
+                    }
+                    _step = 4;
+                    if (c._actionDelay > 0f)
+                    {
+                        Current = Wait.Seconds(c._actionDelay);
+                        return true;
+                    }
+                    goto case 4;
+                case 4:
+                {
+                    _step = 5;
+                    Current = null;
+                    var car = _car;
+                    _car = null!;
+                    car.OnHoldEnd();
+                    c._targetingRoutine = null;
+                    c.ChargeCharacter(car.Transform.Forward, _force);
+                    return false;
+                }
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Seconds the car needs to turn from <paramref name="forward"/> to <paramref name="target"/>.</summary>
