@@ -110,7 +110,8 @@ public sealed class WindowHost : IDisposable
                 last = start;
                 PollWindowState();
                 int fps;
-                if (_minimised || Raylib.IsWindowHidden())
+                bool hidden = _minimised || Raylib.IsWindowHidden();
+                if (hidden)
                 {
                     // Nothing is seen: the loop goes on (the pause is delivered, routines and signals are heard) undrawn.
                     Loop.RenderEnabled = false;
@@ -137,8 +138,9 @@ public sealed class WindowHost : IDisposable
                     if (_options.ScreenshotPath is not null) SaveScreenshot(_options.ScreenshotPath);
                     break;
                 }
-                if (Resting) WaitForInput(start, fps);
-                else WaitUntil(start, fps);
+                if (hidden) WaitUntil(start + Stopwatch.Frequency / fps);
+                else if (Resting) WaitForInput(start, fps);
+                else WaitUntil(NextFrameAt(start, fps));
             }
         }
         finally
@@ -221,11 +223,22 @@ public sealed class WindowHost : IDisposable
         return false;
     }
 
-    // Sleeps through most of what is left of the frame and spins the last moment, so frames keep an even pace.
-    static void WaitUntil(long start, int fps)
+    long _scheduledAt;
+
+    // Drawn frames keep to a schedule of even steps rather than one step after each frame's start: a frame begun
+    // late (a busy machine woke the loop late, a swap took long) is made up for by a shorter wait after it, so a
+    // moment's delay costs no frame. A loop more than a frame behind starts the schedule again from now.
+    long NextFrameAt(long start, int fps) => _scheduledAt = NextFrameAt(_scheduledAt, start, Stopwatch.Frequency / Math.Max(1, fps));
+
+    internal static long NextFrameAt(long scheduled, long start, long period)
     {
-        if (fps <= 0) return;
-        long end = start + Stopwatch.Frequency / fps;
+        long next = scheduled + period;
+        return next < start - period || next > start + period ? start + period : next;
+    }
+
+    // Sleeps through most of the time left and spins the last moment, so frames keep an even pace.
+    static void WaitUntil(long end)
+    {
         long slack = Stopwatch.Frequency / 1000;
         while (true)
         {

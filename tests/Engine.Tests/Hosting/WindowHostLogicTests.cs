@@ -27,6 +27,19 @@ public class PointerButtonLatchTests
     }
 }
 
+public class FrameScheduleTests
+{
+    // A frame of 100 ticks scheduled to start at 1000: when the next one starts, by when this one started.
+    [Theory]
+    [InlineData(1000, 1100)] // on time: one frame on
+    [InlineData(1040, 1100)] // late: the wait after it is shorter
+    [InlineData(1150, 1100)] // over a frame late: the next one starts at once
+    [InlineData(1250, 1350)] // more than two frames behind: the schedule starts again
+    [InlineData(0, 100)]     // a schedule left far ahead (the rate changed): from now
+    public void Late_frames_are_made_up_for_and_a_loop_far_behind_starts_again(long start, long next) =>
+        Assert.Equal(next, WindowHost.NextFrameAt(1000, start, 100));
+}
+
 public class DisplayCheckTests
 {
     // Installed libraries are named; "-" stands for none. A display answers unless it is ":dead"; it offers
