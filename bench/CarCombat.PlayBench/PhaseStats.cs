@@ -60,6 +60,14 @@ public sealed class FrameSample
         PlaySeconds += other.PlaySeconds;
     }
 
+    /// <summary>Makes room for <paramref name="frames"/> frames up front, so what the sample holds does not grow the heap later.</summary>
+    public void Reserve(int frames)
+    {
+        foreach (var list in Phases) list.Capacity = Math.Max(list.Capacity, frames);
+        Simulation.Capacity = Math.Max(Simulation.Capacity, frames);
+        Frame.Capacity = Math.Max(Frame.Capacity, frames);
+    }
+
     public double BytesPerFrame => Frames == 0 ? 0 : (double)Bytes / Frames;
     public double CollectionsPerMinute => PlaySeconds <= 0 ? 0 : Collections * 60.0 / PlaySeconds;
 }

@@ -41,8 +41,8 @@ public sealed class PlaySession : IDisposable
     {
         _loop = loop;
         _passes = Math.Max(1, passes);
-        _ids = ids is null ? null : Repeat(ids.ToList());
         _seconds = secondsPerLevel;
+        _ids = ids is null ? null : Repeat(ids.ToList());
         _frameSeconds = frameSeconds;
         Recorder = new PlayRecorder(loop);
         Player = new ScriptedPlayer(loop, seed) { Enabled = false };
@@ -54,6 +54,9 @@ public sealed class PlaySession : IDisposable
         _perPass = ids.Count;
         var q = new Queue<uint>();
         for (int p = 0; p < _passes; p++) foreach (var id in ids) q.Enqueue(id);
+        // The samples of every pass are held from the start: the memory compared across passes is the game's, not theirs.
+        AllSteady.Reserve(q.Count * (int)Math.Ceiling(_seconds * 70 + 60));
+        Results.Capacity = q.Count;
         return q;
     }
 
@@ -67,6 +70,11 @@ public sealed class PlaySession : IDisposable
             Recorder.Hook(Singleton<G>.Instance!.Game!);
             // Without a list: every shipped level, now that the catalogue is loaded.
             _ids ??= Repeat(LevelDriver.AllLevels());
+        }
+        if (_weighIn > 0)
+        {
+            if (--_weighIn == 0) WeighPass();
+            return;
         }
         double now = _loop.Clock.RealTime;
         if (_current is null)
@@ -105,14 +113,11 @@ public sealed class PlaySession : IDisposable
             _played++;
             if (_perPass > 0 && _played % _perPass == 0)
             {
-                // Garbage is let go first, so what the pass kept is told apart from what it merely had not collected.
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                GC.Collect();
-                using var self = Process.GetCurrentProcess();
-                PassRssMb.Add(self.WorkingSet64 / 1048576.0);
-                PassManagedMb.Add(GC.GetTotalMemory(false) / 1048576.0);
-                Console.WriteLine($"pass {PassRssMb.Count} done: {PassRssMb[^1]:F0} MB resident, {PassManagedMb[^1]:F1} MB managed");
+                // Each pass is weighed with its last level gone: what a level holds in play (pickups, debris, its
+                // effects) differs from run to run, what stays behind it should not.
+                Player.Enabled = false;
+                Singleton<G>.Instance!.Game!.Session.TryClear();
+                _weighIn = 2;
             }
             return;
         }
@@ -127,6 +132,26 @@ public sealed class PlaySession : IDisposable
         {
             Recorder.NotSteady();
             LevelDriver.Build(_current.Value);
+        }
+    }
+
+    int _weighIn;
+
+    void WeighPass()
+    {
+        // Garbage is let go first, so what the pass kept is told apart from what it merely had not collected.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        using var self = Process.GetCurrentProcess();
+        PassRssMb.Add(self.WorkingSet64 / 1048576.0);
+        PassManagedMb.Add(GC.GetTotalMemory(false) / 1048576.0);
+        Console.WriteLine($"pass {PassRssMb.Count} done: {PassRssMb[^1]:F0} MB resident, {PassManagedMb[^1]:F1} MB managed");
+        if (Debug) Console.WriteLine(LiveCensus.Take());
+        if (Environment.GetEnvironmentVariable("PLAYBENCH_PAUSE") is not null)
+        {
+            Console.WriteLine($"PAUSE {Environment.ProcessId}");
+            Thread.Sleep(12000);
         }
     }
 

@@ -43,10 +43,12 @@ public static class Program
           PLAYBENCH_ALLOCATIONS=1   play runs print steady play's allocations by type and by what made them
           PLAYBENCH_DEBUG=1         boot runs print their frames; play runs print every frame over 8 ms of
                                     simulation or of 2000 bytes or more (PLAYBENCH_DEBUG=N: N bytes); the soak
-                                    prints the physics world's entries left by destroyed objects
+                                    prints the physics world's entries left by destroyed objects; window play
+                                    prints what is alive after each pass
           PLAYBENCH_CYCLE=3,7,12    the soak's levels, in turn (default: the game's own order)
           PLAYBENCH_MAXSECONDS=S    the soak's game seconds per level (90)
-          PLAYBENCH_PAUSE=5,10      the soak stops 8 s after the listed levels, so a memory probe can look at it
+          PLAYBENCH_PAUSE=5,10      the soak stops 8 s after the listed levels, window play 12 s after each pass,
+                                    so a memory probe can look at it
           CARCOMBAT_MSAA=on|off     the window's multisampling (default: on hardware renderers only)
         """;
 

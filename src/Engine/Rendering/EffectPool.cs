@@ -4,7 +4,8 @@ namespace Engine.Rendering;
 /// Copies of one-shot particle effects (<see cref="ParticleEmitter.DestroyWhenDone"/>) kept for reuse: a finished
 /// copy goes inactive and waits under its parent, and the next spawn of the same template takes it back, placed as
 /// a fresh copy would be and playing again. Effects made in play then cost no allocation after the first few.
-/// Other templates are simply copied.
+/// Other templates are simply copied. A copy destroyed with its parent (a level torn down) leaves the pool, and so
+/// does a template destroyed with its own: the pool never holds on to what is gone.
 /// </summary>
 public static class EffectPool
 {
@@ -51,4 +52,39 @@ public static class EffectPool
         if (!Spare.TryGetValue(template, out var spare)) Spare[template] = spare = new Stack<ParticleEmitter>();
         spare.Push(root);
     }
+
+    /// <summary>
+    /// Drops the copies that were destroyed and the templates that were, with their waiting copies (called as a
+    /// pooled copy or a template goes). A destroyed copy still links to its parents, so one left here would keep a
+    /// whole torn-down level in memory.
+    /// </summary>
+    internal static void Sweep()
+    {
+        Gone.Clear();
+        foreach (var (template, spare) in Spare)
+        {
+            bool templateGone = !template.IsAlive();
+            if (templateGone) Gone.Add(template);
+            int alive = 0;
+            foreach (var copy in spare) if (copy.IsAlive()) alive++;
+            if (alive == spare.Count && !templateGone) continue;
+            Kept.Clear();
+            foreach (var copy in spare)
+            {
+                if (!copy.IsAlive()) continue;
+                if (templateGone) EngineObject.Destroy(copy.SceneObject);
+                else Kept.Add(copy);
+            }
+            spare.Clear();
+            // The stack enumerates from its top: pushing back from the bottom keeps the order.
+            for (int i = Kept.Count - 1; i >= 0; i--) spare.Push(Kept[i]);
+        }
+        foreach (var template in Gone) Spare.Remove(template);
+        Gone.Clear();
+        Kept.Clear();
+    }
+
+    static readonly List<ParticleEmitter> Gone = new(), Kept = new();
+
+    internal static bool IsTemplate(ParticleEmitter emitter) => Spare.ContainsKey(emitter);
 }

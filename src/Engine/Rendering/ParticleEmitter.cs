@@ -157,6 +157,11 @@ public sealed class ParticleEmitter : Renderer, IPlayableEffect
         for (int i = 0; i < count; i++) Spawn();
     }
 
+    protected internal override void OnDestroy()
+    {
+        if (PoolRoot == this || EffectPool.IsTemplate(this)) EffectPool.Sweep();
+    }
+
     protected internal override void OnUpdate()
     {
         float dt = Engine.Time.DeltaTime;

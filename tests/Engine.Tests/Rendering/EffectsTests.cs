@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -216,6 +217,41 @@ public sealed class EffectsTests : IDisposable
         Assert.Same(level, again.Transform.Parent);
         _host.Step(1);
         Assert.True(again.ParticleCount > 0);
+    }
+
+    // A level with one finished pooled effect in it, destroyed: the pool must not keep it. The template stays on a
+    // shelf of its own, or lies in the level itself while its copy waits at the scene root.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    WeakReference DestroyedLevelWithAnEffect(bool templateInLevel, out ParticleEmitter copy)
+    {
+        var level = new SceneObject("Level");
+        var template = new SceneObject("Spark").AddComponent<ParticleEmitter>();
+        template.Looping = false;
+        template.Duration = 0.1f;
+        template.StartLifetime = new Vector2(0.1f, 0.1f);
+        template.DestroyWhenDone = true;
+        var shelf = new SceneObject("Shelf");
+        shelf.SetActive(false);
+        template.Transform.SetParent(templateInLevel ? level.Transform : shelf.Transform, false);
+        copy = EffectPool.Spawn(template, templateInLevel ? null : level.Transform);
+        _host.Step(10);
+        Assert.False(copy.SceneObject.ActiveSelf); // done: waiting in the pool
+        EngineObject.Destroy(level);
+        _host.Step(1);
+        return new WeakReference(level);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_destroyed_level_leaves_nothing_of_itself_in_the_effect_pool(bool templateInLevel)
+    {
+        var level = DestroyedLevelWithAnEffect(templateInLevel, out var copy);
+        // A copy whose template went is no use to anyone: it goes too.
+        Assert.False(copy.IsAlive());
+        copy = null!;
+        for (int i = 0; i < 3; i++) { GC.Collect(); GC.WaitForPendingFinalizers(); }
+        Assert.False(level.IsAlive, "the effect pool still holds the destroyed level");
     }
 
     [Fact]
