@@ -82,6 +82,9 @@ public class Session : Component
         _earnedCoinsAmount = 0;
         Level!.Play();
         yield return null;
+        // The garbage of building and starting the level goes now, while the level opens, so the collector has no
+        // cause to pause the play that follows: play itself makes next to none.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 
     public void CreateLevel(uint level)
