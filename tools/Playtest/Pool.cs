@@ -51,6 +51,8 @@ sealed class Pool
                     results[index] = Worker.Decode(answer[Worker.ResultMark.Length..]);
                 else
                     lock (failures) failures.Add(answer);
+                // A worker that died (killed for memory, say) plays no more; the others take the remaining runs.
+                if (process.HasExited) break;
             }
         }
         catch (Exception e)
@@ -59,7 +61,14 @@ sealed class Pool
         }
         finally
         {
-            process.StandardInput.Close();
+            try
+            {
+                process.StandardInput.Close();
+            }
+            catch (IOException)
+            {
+                // The worker is gone already.
+            }
             process.WaitForExit();
         }
     }
@@ -72,7 +81,8 @@ sealed class Pool
             if (line.StartsWith(Worker.ResultMark, StringComparison.Ordinal) || line.StartsWith(Worker.FailureMark, StringComparison.Ordinal)) return line;
             Console.Error.WriteLine(line);
         }
-        return Worker.FailureMark + job.ToLine() + ": the worker ended without an answer.";
+        process.WaitForExit();
+        return Worker.FailureMark + job.ToLine() + ": the worker ended without an answer (exit code " + process.ExitCode + ").";
     }
 
     Process Start()
