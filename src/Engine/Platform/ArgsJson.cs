@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
@@ -21,10 +22,19 @@ internal static class ArgsJson
     /// <summary>The JSON text, or null when <paramref name="args"/> holds a value this writer leaves to the serializer.</summary>
     public static string? TryWrite(object args)
     {
-        if (!Writable(args, 0)) return null;
-        using var buffer = new MemoryStream(128);
-        using (var writer = new Utf8JsonWriter(buffer)) Write(writer, args);
-        return Utf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        var buffer = new ArrayBufferWriter<byte>(128);
+        using var writer = new Utf8JsonWriter(buffer);
+        if (!TryWrite(args, writer)) return null;
+        writer.Flush();
+        return Utf8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>Writes the JSON of <paramref name="args"/> to <paramref name="writer"/>; false, with nothing written, when this writer leaves it to the serializer.</summary>
+    public static bool TryWrite(object args, Utf8JsonWriter writer)
+    {
+        if (!Writable(args, 0)) return false;
+        Write(writer, args);
+        return true;
     }
 
     static bool Writable(object? value, int depth)

@@ -191,6 +191,8 @@ public static class SafeFile
             Mode = System.IO.FileMode.Append,
             Access = FileAccess.Write,
             Share = FileShare.ReadWrite | FileShare.Delete,
+            // Callers write whole lines or their own buffers: a buffer here would only be garbage per open.
+            BufferSize = 0,
         };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode;
         var stream = new FileStream(path, options);

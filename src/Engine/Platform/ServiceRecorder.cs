@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -46,6 +47,9 @@ internal sealed class Outbox
     readonly Func<string> _resolvePath;
     readonly long _maxBytes;
     bool _failing;
+    readonly ArrayBufferWriter<byte> _line = new(256), _args = new(128);
+    Utf8JsonWriter? _lineWriter, _argsWriter;
+    char[] _argsText = new char[128];
 
     public Outbox(Func<string> resolvePath, long maxBytes = MaxBytes)
     {
@@ -66,10 +70,61 @@ internal sealed class Outbox
     {
         service ??= "";
         call ??= "";
-        var argsJson = SerializeArgs(args);
-        var line = Line(DateTime.UtcNow, service, call, argsJson);
-        PlatformLog.Info($"{service}: {call} {argsJson}");
-        Append(line);
+        lock (_gate)
+        {
+            // The line and its log text are built in buffers kept from call to call: a call made in play costs no garbage.
+            WriteArgs(args);
+            _line.Clear();
+            var w = _lineWriter ??= new Utf8JsonWriter(_line);
+            w.Reset(_line);
+            Span<char> stamp = stackalloc char[32];
+            w.WriteStartObject();
+            w.WriteString("time", stamp[..LogFile.Stamp(DateTime.UtcNow, stamp)]);
+            w.WriteString("service", service);
+            w.WriteString("call", call);
+            w.WritePropertyName("args");
+            w.WriteRawValue(_args.WrittenSpan, skipInputValidation: true);
+            w.WriteEndObject();
+            w.Flush();
+            _line.Write("\n"u8);
+            int chars = Utf8.GetMaxCharCount(_args.WrittenCount);
+            if (_argsText.Length < chars) _argsText = new char[Math.Max(chars, 2 * _argsText.Length)];
+            chars = Utf8.GetChars(_args.WrittenSpan, _argsText);
+            PlatformLog.Info($"{service}: {call} {_argsText.AsSpan(0, chars)}");
+            Append(_line.WrittenSpan);
+        }
+    }
+
+    // The arguments' JSON into _args; whatever cannot be written as JSON is kept as its text.
+    void WriteArgs(object? args)
+    {
+        _args.Clear();
+        var w = _argsWriter ??= new Utf8JsonWriter(_args);
+        w.Reset(_args);
+        if (args is null)
+        {
+            w.WriteNullValue();
+            w.Flush();
+            return;
+        }
+        string json;
+        try
+        {
+            if (ArgsJson.TryWrite(args, w))
+            {
+                w.Flush();
+                return;
+            }
+            json = JsonSerializer.Serialize(args, args.GetType(), ArgsOptions);
+        }
+        catch (Exception ex) when (ex is NotSupportedException or JsonException or InvalidOperationException or ArgumentException)
+        {
+            json = JsonSerializer.Serialize(args.ToString() ?? "");
+        }
+        _args.Clear();
+        w.Reset(_args);
+        w.WriteRawValue(json, skipInputValidation: true);
+        w.Flush();
     }
 
     public IReadOnlyList<RecordedCall> ReadAll()
@@ -105,7 +160,7 @@ internal sealed class Outbox
         return calls;
     }
 
-    void Append(string line)
+    void Append(ReadOnlySpan<byte> line)
     {
         lock (_gate)
         {
@@ -115,7 +170,7 @@ internal sealed class Outbox
                 long length;
                 using (var stream = SafeFile.OpenAppend(path))
                 {
-                    stream.Write(Utf8.GetBytes(line));
+                    stream.Write(line);
                     length = stream.Length;
                 }
                 if (length > _maxBytes) Trim(path);
@@ -142,36 +197,5 @@ internal sealed class Outbox
         SafeFile.WriteAllBytes(path, bytes.AsSpan(cut));
     }
 
-    internal static string Line(DateTime time, string service, string call, string argsJson)
-    {
-        using var buffer = new MemoryStream(128);
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            writer.WriteStartObject();
-            writer.WriteString("time", time.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            writer.WriteString("service", service);
-            writer.WriteString("call", call);
-            writer.WritePropertyName("args");
-            writer.WriteRawValue(argsJson, skipInputValidation: true);
-            writer.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        return Utf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
-
     internal static string Serialize(object args) => JsonSerializer.Serialize(args, args.GetType(), ArgsOptions);
-
-    static string SerializeArgs(object? args)
-    {
-        if (args is null) return "null";
-        try
-        {
-            return ArgsJson.TryWrite(args) ?? JsonSerializer.Serialize(args, args.GetType(), ArgsOptions);
-        }
-        catch (Exception ex) when (ex is NotSupportedException or JsonException or InvalidOperationException or ArgumentException)
-        {
-            // Whatever cannot be written as JSON is kept as its text.
-            return JsonSerializer.Serialize(args.ToString() ?? "");
-        }
-    }
 }
