@@ -27,6 +27,8 @@ public class Turret : Component
     SimpleZombie? _target;
     float _nextShootTime;
     readonly List<SimpleZombie> _candidates = new();
+    // Trails made by this gun, reused once faded: a shot in play makes no new object after the first few.
+    readonly List<ShootTrail> _trails = new();
 
     public event Action? OnEmptyAmmo;
 
@@ -97,10 +99,42 @@ public class Turret : Component
             var vfx = Level.CreateUnder(_level, _shootVFX);
             vfx.Transform.SetPositionAndRotation(muzzle.Position, Mathx.LookRotation(Mathx.Normalized(targetPos - muzzle.Position)));
         }
-        if (_shootTrailTemplate is not null) Level.CreateUnder(_level, _shootTrailTemplate).Init(targetPos, muzzle.Position);
+        if (_shootTrailTemplate is not null) TakeTrail(_shootTrailTemplate).Init(targetPos, muzzle.Position);
         _shootFeddback?.Play();
         target.TakeDamage(new DamageInfo(0f, _owner, Mathx.Normalized(muzzle.Forward), targetPos, false) { Cause = DeathCause.Turret });
         _target = null;
         _nextShootTime = (float)Time.GameTime + _pauseBetwenShoot;
+    }
+
+    ShootTrail TakeTrail(ShootTrail template)
+    {
+        for (int i = _trails.Count - 1; i >= 0; i--)
+        {
+            var trail = _trails[i];
+            if (!trail.IsAlive())
+            {
+                _trails.RemoveAt(i);
+                continue;
+            }
+            if (!trail.Waiting) continue;
+            trail.SceneObject.SetActive(true);
+            return trail;
+        }
+        var made = Level.CreateUnder(_level, template);
+        made.Reused = true;
+        _trails.Add(made);
+        return made;
+    }
+
+    protected override void OnDestroy()
+    {
+        // The trails live under the level, not the gun: those waiting go with it, one still fading goes when done.
+        foreach (var trail in _trails)
+        {
+            if (!trail.IsAlive()) continue;
+            if (trail.Waiting) Destroy(trail.SceneObject);
+            else trail.Reused = false;
+        }
+        _trails.Clear();
     }
 }

@@ -114,6 +114,28 @@ public class PickupTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_shot_trail_waits_inactive_when_faded_and_shows_at_full_colour_on_its_next_shot()
+    {
+        var kept = Pickup<ShootTrail>("Interectable/ShootTrail");
+        var dropped = Pickup<ShootTrail>("Interectable/ShootTrail");
+        kept.Reused = true;
+        float alpha = kept._trail!.StartColor.A;
+        kept.Init(new Vector3(0, 0, 5), Vector3.Zero);
+        dropped.Init(new Vector3(0, 0, 5), Vector3.Zero);
+        _world.Host.Step(30);
+
+        Assert.True(kept.IsAlive());
+        Assert.True(kept.Waiting);
+        Assert.True(kept._trail.StartColor.A < alpha);
+        Assert.False(dropped.IsAlive());
+
+        kept.SceneObject.SetActive(true);
+        kept.Init(new Vector3(3, 0, 0), Vector3.Zero);
+        Assert.False(kept.Waiting);
+        Assert.Equal(alpha, kept._trail.StartColor.A);
+    }
+
+    [Fact]
     public void Spawner_fills_only_free_positions_and_frees_one_when_its_pickup_ends()
     {
         // One circle of three points.
