@@ -138,7 +138,7 @@ sealed class Report
             Row(b, "Physics benchmark (100 steps of a level-sized world) against Jitter2 alone in the same solve mode", "about 1x", F(physics) + "x", physics <= 1.2);
         if (Render is { } render)
             Row(b, $"Level {render.Level}'s 3D frame (recorded: {render.Meshes} meshes in {render.Draws} draws, {render.Vertices} immediate vertices) drawn by the engine against the same frame replayed with plain Raylib-cs calls, swap included, median of {render.Frames} frames each",
-                "about 1x", $"{F(render.Ratio)}x ({F(render.EngineMs)} ms against {F(render.ReplayMs)} ms; {F(render.DifferentPixels * 100, 3)} % of the pixels differ)", render.Ratio <= 1.1);
+                "about 1x", $"{F(render.Ratio)}x ({F(render.EngineMs)} ms against {F(render.ReplayMs)} ms, the engine's frame {F(render.EngineCpuMs)} ms of processor time over all threads; {F(render.DifferentPixels * 100, 3)} % of the pixels differ)", render.Ratio <= 1.1);
         foreach (var (runs, host) in new[] { (WindowBoots, "window"), (HeadlessBoots, "headless") })
             foreach (var build in runs.Select(r => r.Build).Distinct())
             {
