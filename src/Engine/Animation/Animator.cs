@@ -33,6 +33,7 @@ public sealed class Animator : Component, Engine.Feedback.IAnimatorParameters
             _controller = value;
             ResetParameters();
             _state = null;
+            ReserveBindings();
         }
     }
 
@@ -56,6 +57,16 @@ public sealed class Animator : Component, Engine.Feedback.IAnimatorParameters
 
     protected internal override void OnEnable() => AnimatorSystem.Current.Add(this);
     protected internal override void OnDisable() => AnimatorSystem.Existing?.Remove(this);
+
+    // Room for every curve's target, taken when the controller is set (a copy made ahead of play is built then), so
+    // the first frames of a copy woken in play do not grow the bindings.
+    void ReserveBindings()
+    {
+        if (_controller is null) return;
+        int curves = 0;
+        foreach (var state in _controller.States) curves += state.Clip?.Curves.Count ?? 0;
+        _bindings.EnsureCapacity(curves);
+    }
 
     void ResetParameters()
     {
