@@ -64,6 +64,8 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
     public DeathCause DeathCause { get; private set; }
 
     public event Action<DamageInfo>? OnTakeDamage;
+    /// <summary>The control whose turn this car is in; told of each hit the car takes, after <see cref="OnTakeDamage"/>.</summary>
+    public CharacterControl? TurnControl { get; internal set; }
     public event Action<DamageInfo>? OnGetHit;
     public event Action<DamageInfo>? OnDealDamage;
     public event Action<Character>? OnDie;
@@ -272,6 +274,7 @@ public class Character : Component, IDamageable, IKillable, ICollisionHandler, I
             if (info.ApplyImpulse) Movement.Rigidbody.AddForceAtPosition(info.Impulse, info.Point, ForceMode.VelocityChange);
             if (Health <= 0f) Kill(info.Cause != DeathCause.Unknown ? info.Cause : info.Attacker is not null ? DeathCause.Ram : DeathCause.Unknown);
             OnTakeDamage?.Invoke(info);
+            TurnControl?.OnCharacterHit(info);
         }
         OnGetHit?.Invoke(info);
     }

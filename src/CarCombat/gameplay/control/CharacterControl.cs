@@ -4,9 +4,6 @@ using System.Numerics;
 public abstract class CharacterControl : Control
 {
     protected Character? _character;
-    // Made once: binding a car every turn hands the same handler in and out.
-    Action<DamageInfo>? _onHit;
-    Action<DamageInfo> OnHit => _onHit ??= OnCharacterHit;
 
     public Character? AssignedCharacter => _character;
 
@@ -18,16 +15,22 @@ public abstract class CharacterControl : Control
 
     public void SetCharacter(Character character)
     {
-        // A car bound twice in a row must not get the hit twice.
-        if (_character is not null) _character.OnTakeDamage -= OnHit;
+        // The car holds its turn's control in a slot of its own: binding a turn combines no delegates, and a car
+        // bound twice in a row is told of a hit once.
+        Unbind();
         _character = character;
-        character.OnTakeDamage += OnHit;
+        character.TurnControl = this;
     }
 
     public void OnFinishedControlHandler()
     {
-        if (_character is not null) _character.OnTakeDamage -= OnHit;
+        Unbind();
         OnFinishedControl?.Invoke(this);
+    }
+
+    void Unbind()
+    {
+        if (_character is not null && _character.TurnControl == this) _character.TurnControl = null;
     }
 
     public void SetTargetingState(bool isTargeting)

@@ -67,6 +67,32 @@ public class OpponentControlTests : IDisposable
     }
 
     [Fact]
+    public void A_hit_ends_the_bound_turn_once_and_reaches_no_control_after_it()
+    {
+        var ai = _world.Spawn(0, ControlType.AI);
+        var other = _world.Spawn(-10, ControlType.AI);
+        var control = new SimpleAIControl(new CharactersContainer(new[] { ai, other }));
+        int finished = 0, heard = 0;
+        control.OnFinishedControl += _ => finished++;
+        ai.OnTakeDamage += _ => heard++;
+        var hit = new DamageInfo(1f, null, Vector3.Zero, Vector3.Zero, false);
+
+        control.SetCharacter(other);
+        control.SetCharacter(ai);
+        control.SetCharacter(ai);
+        Assert.Null(other.TurnControl);
+        other.TakeDamage(hit);
+        Assert.Equal(0, finished);
+
+        ai.TakeDamage(hit);
+        Assert.Equal(1, finished);
+        Assert.Null(ai.TurnControl);
+        ai.TakeDamage(hit);
+        Assert.Equal(1, finished);
+        Assert.Equal(2, heard);
+    }
+
+    [Fact]
     public void Without_candidates_the_car_aims_ahead_and_a_shielded_hit_does_not_cancel()
     {
         var ai = _world.Spawn(0, ControlType.AI);
