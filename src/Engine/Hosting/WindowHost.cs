@@ -138,6 +138,8 @@ public sealed class WindowHost : IDisposable
                     if (_options.ScreenshotPath is not null) SaveScreenshot(_options.ScreenshotPath);
                     break;
                 }
+                // A rate of 0 runs frames back to back.
+                if (fps <= 0) continue;
                 if (hidden) WaitUntil(start + Stopwatch.Frequency / fps);
                 else if (Resting) WaitForInput(start, fps);
                 else WaitUntil(NextFrameAt(start, fps));
@@ -193,7 +195,6 @@ public sealed class WindowHost : IDisposable
     // Between the frames of a still screen: waits as long, in short sleeps, and ends the wait at the first input.
     void WaitForInput(long start, int fps)
     {
-        if (fps <= 0) return;
         long end = start + Stopwatch.Frequency / fps;
         var pointer = Raylib.GetMousePosition();
         while (Stopwatch.GetTimestamp() < end)
@@ -228,7 +229,7 @@ public sealed class WindowHost : IDisposable
     // Drawn frames keep to a schedule of even steps rather than one step after each frame's start: a frame begun
     // late (a busy machine woke the loop late, a swap took long) is made up for by a shorter wait after it, so a
     // moment's delay costs no frame. A loop more than a frame behind starts the schedule again from now.
-    long NextFrameAt(long start, int fps) => _scheduledAt = NextFrameAt(_scheduledAt, start, Stopwatch.Frequency / Math.Max(1, fps));
+    long NextFrameAt(long start, int fps) => _scheduledAt = NextFrameAt(_scheduledAt, start, Stopwatch.Frequency / fps);
 
     internal static long NextFrameAt(long scheduled, long start, long period)
     {
