@@ -78,7 +78,7 @@ static class PlayRuns
 
     /// <summary>
     /// Processor use with nothing to do: the lobby left alone for <paramref name="seconds"/> once it takes input,
-    /// then the window hidden for as long.
+    /// then the settings window over it, then the window hidden, each for as long.
     /// </summary>
     public static IdleResult Idle(double seconds)
     {
@@ -90,7 +90,7 @@ static class PlayRuns
         int stage = 0, frames = 0;
         double markAt = 0;
         TimeSpan cpuAt = default;
-        double lobbyCores = 0, lobbyFps = 0, hiddenCores = 0, hiddenFps = 0;
+        double lobbyCores = 0, lobbyFps = 0, settingsCores = 0, settingsFps = 0, hiddenCores = 0, hiddenFps = 0;
         void Mark()
         {
             markAt = sw.Elapsed.TotalSeconds;
@@ -114,6 +114,15 @@ static class PlayRuns
                 case 2 when t - markAt >= seconds:
                     (lobbyCores, lobbyFps) = Since();
                     Console.WriteLine($"lobby at rest: {lobbyCores:F2} cores, {lobbyFps:F1} frames a second");
+                    // A static window over the lobby, shown as its button shows it (with its opening clip).
+                    KYV.Singleton<G>.Instance!.Windows!.GetOrCreateWindow<SettingsWindow>()!.Show();
+                    stage = 6;
+                    Mark();
+                    break;
+                case 6 when t - markAt >= Settle: stage = 7; Mark(); break;
+                case 7 when t - markAt >= seconds:
+                    (settingsCores, settingsFps) = Since();
+                    Console.WriteLine($"settings window at rest: {settingsCores:F2} cores, {settingsFps:F1} frames a second");
                     Raylib_cs.Raylib.SetWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
                     stage = 3;
                     Mark();
@@ -128,7 +137,8 @@ static class PlayRuns
             }
         }, order: -900);
         host.Run();
-        return new IdleResult(lobbyCores, lobbyFps, hiddenCores, hiddenFps, $"{host.Renderer ?? "unknown renderer"}, multisampling {(host.Multisampled ? "4x" : "off")}");
+        return new IdleResult(lobbyCores, lobbyFps, hiddenCores, hiddenFps, $"{host.Renderer ?? "unknown renderer"}, multisampling {(host.Multisampled ? "4x" : "off")}",
+            settingsCores, settingsFps);
     }
 
     static PlayResult Result(string name, PlaySession session)

@@ -130,6 +130,7 @@ sealed class Report
         if (Idle is not null)
         {
             Row(b, "Processor use of the lobby left alone, window", "< 1.5 cores", $"{F(Idle.LobbyCores)} cores ({F(Idle.LobbyFps, 1)} frames a second)", Idle.LobbyCores < 1.5);
+            Row(b, "Processor use of a static window (settings over the lobby) left alone, window", "< 1.5 cores", $"{F(Idle.SettingsCores)} cores ({F(Idle.SettingsFps, 1)} frames a second)", Idle.SettingsCores < 1.5);
             Row(b, "Processor use of a hidden (or minimised) window", "< 0.2 cores", $"{F(Idle.HiddenCores)} cores ({F(Idle.HiddenFps, 1)} frames a second)", Idle.HiddenCores < 0.2);
         }
         if (EngineFrameRatio is { } ratio)

@@ -33,4 +33,5 @@ public sealed record PlayResult(string Host, List<LevelResult> Levels, List<Phas
 }
 
 /// <summary>Processor use of the window at rest: the lobby untouched, and the window hidden.</summary>
-public sealed record IdleResult(double LobbyCores, double LobbyFps, double HiddenCores, double HiddenFps, string? Renderer);
+public sealed record IdleResult(double LobbyCores, double LobbyFps, double HiddenCores, double HiddenFps, string? Renderer,
+    double SettingsCores = 0, double SettingsFps = 0);
