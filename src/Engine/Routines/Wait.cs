@@ -60,12 +60,15 @@ public sealed class WaitSeconds(float seconds) : WaitInstruction
 {
     public float Seconds { get; } = seconds;
 
-    internal override void Begin(Routine r, TimeState clock)
+    internal override void Begin(Routine r, TimeState clock) => Begin(r, clock, Seconds);
+
+    /// <summary>Sets <paramref name="r"/> to wait <paramref name="seconds"/> of scaled game time (0 or less: the next frame).</summary>
+    internal static void Begin(Routine r, TimeState clock, float seconds)
     {
         r.ResumeFrame = clock.FrameCount + 1;
-        if (Seconds <= 0f) { r.Kind = WaitKind.Frame; return; }
+        if (seconds <= 0f) { r.Kind = WaitKind.Frame; return; }
         r.Kind = WaitKind.GameTime;
-        r.ResumeTime = clock.GameTime + Seconds;
+        r.ResumeTime = clock.GameTime + seconds;
     }
 }
 
@@ -83,13 +86,7 @@ public sealed class WaitTimer : WaitInstruction
         return this;
     }
 
-    internal override void Begin(Routine r, TimeState clock)
-    {
-        r.ResumeFrame = clock.FrameCount + 1;
-        if (_seconds <= 0f) { r.Kind = WaitKind.Frame; return; }
-        r.Kind = WaitKind.GameTime;
-        r.ResumeTime = clock.GameTime + _seconds;
-    }
+    internal override void Begin(Routine r, TimeState clock) => WaitSeconds.Begin(r, clock, _seconds);
 }
 
 public sealed class WaitRealtime(float seconds) : WaitInstruction
