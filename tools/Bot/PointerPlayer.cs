@@ -158,8 +158,9 @@ public sealed class PointerPlayer : IDisposable
         var from = car.Transform.Position;
         Vector3? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var other in level.CharactersContainer.EnemiesFor(car))
-            if (other.IsAlive() && other.IsAlive) Consider(other.Transform.Position);
+        var cars = level.CharactersContainer.AllCharacters;
+        for (int i = 0; i < cars.Count; i++)
+            if (cars[i] != car && cars[i].IsAlive() && cars[i].IsAlive) Consider(cars[i].Transform.Position);
         var zombies = level.ZombieSpawner?.AllZombies;
         if (zombies is not null)
             for (int i = 0; i < zombies.Count; i++)

@@ -28,6 +28,9 @@ public sealed class TurnPlayer
     Vector2 _press, _release;
     Vector3 _aim;
     readonly List<Vector3> _candidates = new();
+    readonly List<LootCoinOnLevel> _coins = new();
+    readonly Comparison<Vector3> _nearerFirst;
+    Vector3 _from;
 
     public TurnPlayer(global::Level level, PointerPlayer pointer, Func<WindowsController> windows, Random random, BotPace pace)
     {
@@ -36,6 +39,7 @@ public sealed class TurnPlayer
         _windows = windows;
         _random = random;
         Pace = pace;
+        _nearerFirst = (a, b) => Vector3.DistanceSquared(_from, a).CompareTo(Vector3.DistanceSquared(_from, b));
     }
 
     public BotPace Pace { get; }
@@ -135,14 +139,24 @@ public sealed class TurnPlayer
             foreach (var zombie in spawner.AllZombies)
                 if (zombie.IsAlive()) candidates.Add(zombie.Transform.Position);
         if (_level._gameMode == EnumGameMode.SCORE)
-            foreach (var coin in Scenes.FindAll<LootCoinOnLevel>())
+        {
+            // The bot's own lookups make no garbage: the play benchmark counts what is made in the frame.
+            _coins.Clear();
+            Scenes.FindAll(_coins);
+            foreach (var coin in _coins)
                 if (coin.IsAlive() && coin.SceneObject.ActiveInHierarchy) candidates.Add(coin.Transform.Position);
+            _coins.Clear();
+        }
         if (candidates.Count == 0)
-            foreach (var other in _level.CharactersContainer.EnemiesFor(car))
-                if (other.IsAlive() && other.IsAlive) candidates.Add(other.Transform.Position);
+        {
+            var cars = _level.CharactersContainer.AllCharacters;
+            for (int i = 0; i < cars.Count; i++)
+                if (cars[i] != car && cars[i].IsAlive() && cars[i].IsAlive) candidates.Add(cars[i].Transform.Position);
+        }
         if (candidates.Count == 0) return from + car.Transform.Forward * 3f;
         if (Pace.Target == TargetChoice.NearestInView) return NearestInView(from, candidates);
-        candidates.Sort((a, b) => Vector3.DistanceSquared(from, a).CompareTo(Vector3.DistanceSquared(from, b)));
+        _from = from;
+        candidates.Sort(_nearerFirst);
         int pick = candidates.Count > 1 && _random.NextDouble() < 0.25 ? 1 + _random.Next(candidates.Count - 1) : 0;
         return candidates[pick];
     }

@@ -101,7 +101,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     public void AddBody(Rigidbody rb)
     {
         rb.World = this;
-        var jb = Jitter.CreateRigidBody();
+        var jb = TakeBody();
         jb.Tag = rb;
         jb.Damping = (0f, 0f);
         var t = rb.Transform;
@@ -114,7 +114,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         rb.Body = jb;
         rb.TakeStoredVelocities(out var v, out var w);
         if (rb.IsKinematic) jb.MotionType = MotionType.Kinematic;
-        else { jb.Velocity = v.ToJ(); jb.AngularVelocity = w.ToJ(); }
+        else { jb.MotionType = MotionType.Dynamic; jb.Velocity = v.ToJ(); jb.AngularVelocity = w.ToJ(); }
         rb.MassDirty = _massDirty = true;
         _bodies.Add(rb);
         _orderDirty = true;
@@ -133,7 +133,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             MarkDirty(c);
         }
         MarkSubtreeDirty(rb.SceneObject); // triggers below change their attached body
-        Jitter.Remove(jb);
+        Park(jb);
         rb.Body = null;
         rb.World = null;
         _bodies.Remove(rb);
@@ -257,7 +257,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         RigidBody host;
         if (own)
         {
-            host = Jitter.CreateRigidBody();
+            host = TakeBody();
             host.Tag = c;
             host.MotionType = MotionType.Static;
             host.Position = framePos.ToJ();
@@ -289,14 +289,16 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     {
         var host = c.Host;
         if (host is null) return;
+        bool parkHost = c.OwnsHost && c.Shapes.Count <= MaxParkedShapes;
         foreach (var shape in c.Shapes)
         {
             _owners.Remove(shape.ShapeId);
-            if (!c.OwnsHost) host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (!c.OwnsHost || parkHost) host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
         if (c.OwnsHost)
         {
-            Jitter.Remove(host);
+            if (parkHost) Park(host);
+            else Jitter.Remove(host);
             _ownHosted.Remove(c);
             if (c.IsTrigger || _triggers.Contains(c)) _triggers.Remove(c);
         }
@@ -308,6 +310,24 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         c.Shapes.Clear();
         c.Host = null;
         c.OwnsHost = false;
+    }
+
+    // Jitter bodies no longer used: kept in the world static, without shapes (so out of every pair), and handed
+    // out again, as making a body costs more than a step of it parked. A host of many shapes (level geometry) is
+    // removed outright, as taking its shapes off one by one costs more than a new body.
+    const int MaxParkedShapes = 8;
+    readonly Stack<RigidBody> _parked = new();
+
+    internal int ParkedCount => _parked.Count;
+
+    RigidBody TakeBody() => _parked.TryPop(out var jb) ? jb : Jitter.CreateRigidBody();
+
+    void Park(RigidBody jb)
+    {
+        if (jb.Shapes.Count > 0) { Jitter.Remove(jb); return; }
+        jb.Tag = null;
+        jb.MotionType = MotionType.Static;
+        _parked.Push(jb);
     }
 
     void UpdateMass(Rigidbody rb)

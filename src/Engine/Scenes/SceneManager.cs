@@ -94,9 +94,15 @@ public sealed class SceneManager
     public List<T> FindAll<T>() where T : class
     {
         var results = new List<T>();
+        FindAll(results);
+        return results;
+    }
+
+    /// <summary>Adds every active <typeparamref name="T"/> of the loaded and kept scenes to <paramref name="results"/>.</summary>
+    public void FindAll<T>(List<T> results) where T : class
+    {
         foreach (var s in _loaded) CollectIn(s, results);
         CollectIn(_kept, results);
-        return results;
     }
 
     static T? FindIn<T>(Scene s) where T : class
@@ -188,4 +194,5 @@ public static class Scenes
     public static void Keep(SceneObject obj) => M.Keep(obj);
     public static T? FindFirst<T>() where T : class => M.FindFirst<T>();
     public static List<T> FindAll<T>() where T : class => M.FindAll<T>();
+    public static void FindAll<T>(List<T> results) where T : class => M.FindAll(results);
 }
