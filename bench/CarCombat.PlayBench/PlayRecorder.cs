@@ -22,9 +22,9 @@ public sealed class PlayRecorder : IDisposable
     /// <summary>Per held frame: milliseconds this thread spent compiling code, and the methods it compiled.</summary>
     public readonly List<double> JitMilliseconds = new(1 << 16);
     public readonly List<int> JitMethods = new(1 << 16);
-    /// <summary>Per held frame: milliseconds of processor time the loop's thread used (NaN where unknown).</summary>
-    public readonly List<double> CpuMilliseconds = new(1 << 16);
-    double _cpu = ThreadClock.Milliseconds();
+    /// <summary>Per held frame: what the loop's thread used and met (processor time NaN where unknown).</summary>
+    public readonly List<ThreadClock.Usage> Usage = new(1 << 16);
+    ThreadClock.Usage _usage = ThreadClock.Now();
     TimeSpan _jitTime;
     long _jitMethods;
     double _launchedAt = -1;
@@ -68,7 +68,7 @@ public sealed class PlayRecorder : IDisposable
         FrameStarts.Clear();
         JitMilliseconds.Clear();
         JitMethods.Clear();
-        CpuMilliseconds.Clear();
+        Usage.Clear();
     }
 
     void Look()
@@ -77,11 +77,11 @@ public sealed class PlayRecorder : IDisposable
         // Code compiled on the loop's thread in the frame that just ended (ReadyToRun leaves some to the JIT).
         var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        double cpu = ThreadClock.Milliseconds();
+        var usage = ThreadClock.Now();
         while (JitMilliseconds.Count < Profiler.Count)
         {
-            CpuMilliseconds.Add(cpu - _cpu);
-            _cpu = cpu;
+            Usage.Add(usage - _usage);
+            _usage = usage;
             JitMilliseconds.Add((jitTime - _jitTime).TotalMilliseconds);
             JitMethods.Add((int)(jitMethods - _jitMethods));
             _jitTime = jitTime;
@@ -89,7 +89,7 @@ public sealed class PlayRecorder : IDisposable
         }
         _jitTime = jitTime;
         _jitMethods = jitMethods;
-        _cpu = cpu;
+        _usage = usage;
         var level = LevelDriver.Current;
         bool inPlay = Singleton<G>.Instance is not null && LevelDriver.InPlay;
         if (inPlay && !ReferenceEquals(level, _launched))
@@ -171,7 +171,9 @@ public sealed class PlayRecorder : IDisposable
         {
             if (FrameSample.SimulationOf(p, i) <= FrameSample.HitchMilliseconds && p.AllocatedBytes(i) < MinBytes) continue;
             var parts = string.Join(" ", Enumerable.Range(0, FrameProfiler.PhaseCount).Select(ph => $"{(ProfilePhase)ph}={p.Milliseconds(i, (ProfilePhase)ph):F2}/{p.AllocatedBytes(i, (ProfilePhase)ph)}"));
-            string jit = i < JitMilliseconds.Count ? $" cpu={CpuMilliseconds[i]:F2}ms jit={JitMilliseconds[i]:F2}ms/{JitMethods[i]}" : "";
+            string jit = i < JitMilliseconds.Count
+                ? $" cpu={Usage[i].CpuMilliseconds:F2}ms waits={Usage[i].Waits} preempted={Usage[i].Preemptions} diskfaults={Usage[i].DiskFaults} jit={JitMilliseconds[i]:F2}ms/{JitMethods[i]}"
+                : "";
             Console.WriteLine($"frame {i} level {id} {Kinds[i]} bytes={p.AllocatedBytes(i)} gc={p.Collections(i)}{jit} {parts}");
         }
     }
