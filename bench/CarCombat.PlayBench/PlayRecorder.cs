@@ -19,6 +19,11 @@ public sealed class PlayRecorder : IDisposable
     // Sized for a long level up front: the benchmark's own bookkeeping must not show up as the game's garbage.
     public readonly List<Kind> Kinds = new(1 << 16);
     public readonly List<long> FrameStarts = new(1 << 16);
+    /// <summary>Per held frame: milliseconds this thread spent compiling code, and the methods it compiled.</summary>
+    public readonly List<double> JitMilliseconds = new(1 << 16);
+    public readonly List<int> JitMethods = new(1 << 16);
+    TimeSpan _jitTime;
+    long _jitMethods;
     double _launchedAt = -1;
     bool _notSteady;
 
@@ -58,11 +63,25 @@ public sealed class PlayRecorder : IDisposable
         CarsAtLaunch = 0;
         Kinds.Clear();
         FrameStarts.Clear();
+        JitMilliseconds.Clear();
+        JitMethods.Clear();
     }
 
     void Look()
     {
         FrameStarts.Add(Stopwatch.GetTimestamp());
+        // Code compiled on the loop's thread in the frame that just ended (ReadyToRun leaves some to the JIT).
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        while (JitMilliseconds.Count < Profiler.Count)
+        {
+            JitMilliseconds.Add((jitTime - _jitTime).TotalMilliseconds);
+            JitMethods.Add((int)(jitMethods - _jitMethods));
+            _jitTime = jitTime;
+            _jitMethods = jitMethods;
+        }
+        _jitTime = jitTime;
+        _jitMethods = jitMethods;
         var level = LevelDriver.Current;
         bool inPlay = Singleton<G>.Instance is not null && LevelDriver.InPlay;
         if (inPlay && !ReferenceEquals(level, _launched))
@@ -131,6 +150,22 @@ public sealed class PlayRecorder : IDisposable
         for (int i = 0; i < n; i++)
             if (Kinds[i] == kind) s.Add(Profiler, i, i + 1, frameSeconds);
         return s;
+    }
+
+    // PLAYBENCH_DEBUG=1 switches the diagnostics on; a larger number is the byte threshold.
+    static readonly long MinBytes = long.TryParse(Environment.GetEnvironmentVariable("PLAYBENCH_DEBUG"), out var n) && n > 1 ? n : 2000;
+
+    /// <summary>Prints every held frame of level <paramref name="id"/> over the hitch time or of many bytes: its kind, phases and what it compiled.</summary>
+    public void ExplainHitches(uint id)
+    {
+        var p = Profiler;
+        for (int i = 0; i < Math.Min(p.Count, Kinds.Count); i++)
+        {
+            if (FrameSample.SimulationOf(p, i) <= FrameSample.HitchMilliseconds && p.AllocatedBytes(i) < MinBytes) continue;
+            var parts = string.Join(" ", Enumerable.Range(0, FrameProfiler.PhaseCount).Select(ph => $"{(ProfilePhase)ph}={p.Milliseconds(i, (ProfilePhase)ph):F2}/{p.AllocatedBytes(i, (ProfilePhase)ph)}"));
+            string jit = i < JitMilliseconds.Count ? $" jit={JitMilliseconds[i]:F2}ms/{JitMethods[i]}" : "";
+            Console.WriteLine($"frame {i} level {id} {Kinds[i]} bytes={p.AllocatedBytes(i)} gc={p.Collections(i)}{jit} {parts}");
+        }
     }
 
     void StopCounting()

@@ -20,6 +20,7 @@ static class PlayRuns
         using var recorder = new PlayRecorder(bot.Host.Loop);
         recorder.Hook(bot.Loop);
         bool diagnose = Environment.GetEnvironmentVariable("PLAYBENCH_ALLOCATIONS") is not null;
+        bool debug = Environment.GetEnvironmentVariable("PLAYBENCH_DEBUG") is not null;
         using var types = diagnose ? new AllocationTypes() : null;
         recorder.Types = types;
         recorder.Ledger = diagnose ? new AllocationLedger() : null;
@@ -37,6 +38,7 @@ static class PlayRuns
                 played += Math.Max(1f, run.GameSeconds);
             }
             var result = recorder.Result(id, recorder.CarsAtLaunch, victories, losses, HeadlessFrame, all);
+            if (debug) recorder.ExplainHitches(id);
             results.Add(result);
             Console.WriteLine($"level {id}: {result.Frames} steady frames, sim p99 {result.SimP99:F2} ms, max {result.SimMax:F2} ms, {result.BytesPerFrame:F0} B/frame, {result.Collections} collections");
         }

@@ -158,21 +158,8 @@ public sealed class PlaySession : IDisposable
     LevelResult Collect(uint id)
     {
         var result = Recorder.Result(id, _cars, _victoriesAtStart, _lossesAtStart, _frameSeconds, AllSteady);
-        if (Debug) ExplainHitches();
+        if (Debug) Recorder.ExplainHitches(id);
         return result;
-    }
-
-    static readonly long MinBytes = long.Parse(Environment.GetEnvironmentVariable("PLAYBENCH_DEBUG") is { Length: > 0 } v && char.IsDigit(v[0]) ? v : "2000");
-
-    void ExplainHitches()
-    {
-        var p = Recorder.Profiler;
-        for (int i = 0; i < Math.Min(p.Count, Recorder.Kinds.Count); i++)
-        {
-            if (FrameSample.SimulationOf(p, i) <= FrameSample.HitchMilliseconds && p.AllocatedBytes(i) < MinBytes) continue;
-            var parts = string.Join(" ", Enumerable.Range(0, FrameProfiler.PhaseCount).Select(ph => $"{(ProfilePhase)ph}={p.Milliseconds(i, (ProfilePhase)ph):F2}/{p.AllocatedBytes(i, (ProfilePhase)ph)}"));
-            Console.WriteLine($"frame {i} {Recorder.Kinds[i]} bytes={p.AllocatedBytes(i)} gc={p.Collections(i)} {parts}");
-        }
     }
 
     public static List<PhaseRow> Rows(FrameSample s)

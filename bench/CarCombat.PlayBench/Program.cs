@@ -42,7 +42,8 @@ public static class Program
         Diagnostics (environment variables):
           PLAYBENCH_ALLOCATIONS=1   play runs print steady play's allocations by type and by what made them
           PLAYBENCH_DEBUG=1         boot runs print their frames; play runs print every frame over 8 ms of
-                                    simulation or of 2000 bytes or more (PLAYBENCH_DEBUG=N: N bytes); the soak
+                                    simulation or of 2000 bytes or more (PLAYBENCH_DEBUG=N: N bytes), with the
+                                    code the loop's thread compiled in it; the soak
                                     prints the physics world's entries left by destroyed objects; window play
                                     prints what is alive after each pass
           PLAYBENCH_CYCLE=3,7,12    the soak's levels, in turn (default: the game's own order)

@@ -52,6 +52,7 @@ public class LootBase : Component, ITriggerHandler
     Vector3 _startPos;
     Sequence? _dropSequence;
     Sequence? _moveSequence;
+    Engine.Tweening.Tween? _moveTween;
     Engine.Tweening.Tween? _rotateTween;
 
     public bool OnGround => JumpType == LootJumpType.JumpOnGround;
@@ -63,6 +64,8 @@ public class LootBase : Component, ITriggerHandler
         Transform.LocalRotation = Mathx.AngleAxis(Rng.Range(0, 360), RotationAxis);
         StartSpin();
         if (DropOnStart) Drop();
+        // A loot waiting to be picked up has its flight built with the level, so a pickup in play only starts it.
+        if (!AutoMove) _moveSequence ??= BuildMoveSequence();
     }
 
     protected override void OnDestroy()
@@ -193,17 +196,19 @@ public class LootBase : Component, ITriggerHandler
     {
         var seq = Tweens.Sequence().SetLink(SceneObject).Paused();
         seq.AppendCallback(OnStartMovingHandler);
-        var ease = TargetType switch
-        {
-            MoveTargetType.World => _worldMoveEase,
-            MoveTargetType.UI => _uiMoveEase,
-            _ => throw new ArgumentOutOfRangeException(nameof(TargetType), TargetType, null),
-        };
-        seq.Append(Tweens.Value(0f, 1f, _moveDuration, PlaceAt).SetEase(ease));
+        _moveTween = Tweens.Value(0f, 1f, _moveDuration, PlaceAt).SetEase(MoveEase());
+        seq.Append(_moveTween);
         if (_view is not null) seq.Join(_view.LocalMoveYTo(0f, _moveDuration * 0.5f));
         seq.AppendCallback(OnTake);
         return seq;
     }
+
+    Ease MoveEase() => TargetType switch
+    {
+        MoveTargetType.World => _worldMoveEase,
+        MoveTargetType.UI => _uiMoveEase,
+        _ => throw new ArgumentOutOfRangeException(nameof(TargetType), TargetType, null),
+    };
 
     void PlaceAt(float t)
     {
@@ -243,7 +248,10 @@ public class LootBase : Component, ITriggerHandler
         _moveSequence ??= BuildMoveSequence();
         // An automatic move belongs to the drop sequence and runs when the drop reaches it.
         if (AutoMove && _dropSequence is { IsActive: true }) return;
-        if (!_moveSequence.IsPlaying) _moveSequence.Play();
+        if (_moveSequence.IsPlaying) return;
+        // The flight may have been built before the pickup chose its target.
+        _moveTween?.SetEase(MoveEase());
+        _moveSequence.Play();
     }
 
     public virtual void OnTriggerEnter(Collider other)

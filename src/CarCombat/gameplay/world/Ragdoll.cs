@@ -32,15 +32,20 @@ public class Ragdoll : Component
 
     public int BoneCount => _bones.Length;
 
+    // Zombies wake in play: the bodies are gathered into one shared list rather than a new array each time.
+    static readonly List<Rigidbody> Bodies = new();
+
     protected override void OnWake()
     {
-        var bodies = GetComponentsInChildren<Rigidbody>(true);
-        _bones = new Bone[bodies.Length];
-        for (int i = 0; i < bodies.Length; i++)
+        Bodies.Clear();
+        SceneObject.GetComponentsInChildren(Bodies, includeInactive: true);
+        _bones = new Bone[Bodies.Count];
+        for (int i = 0; i < Bodies.Count; i++)
         {
-            _bones[i] = new Bone(bodies[i], bodies[i].GetComponent<Collider>());
+            _bones[i] = new Bone(Bodies[i], Bodies[i].GetComponent<Collider>());
             _bones[i].SetActive(false);
         }
+        Bodies.Clear();
     }
 
     /// <summary>Throws every bone away from the model's root toward the hit point, tilted up.</summary>

@@ -122,17 +122,24 @@ public class SimpleZombie : Component, IDamageable, IKillable, ICollisionHandler
                 return;
             case EnumZombieState.WAITING:
                 _movement.RemoveTarget();
-                _waitingTimer = new Timer(Rng.Range(_waitTime.X, _waitTime.Y));
+                Wait(Rng.Range(_waitTime.X, _waitTime.Y));
                 break;
             case EnumZombieState.DEAD:
                 _deathFeedbacks?.Play();
                 _movement.RemoveTarget();
-                _waitingTimer = new Timer(DeathDelayPerCoin * CoinAmount + DeathDelayBase);
+                Wait(DeathDelayPerCoin * CoinAmount + DeathDelayBase);
                 if (_rigidbody is not null) _rigidbody.IsKinematic = true;
                 if (_collider is not null) _collider.Enabled = false;
                 break;
         }
         _zombieState = state;
+    }
+
+    // A zombie pauses at every bump: one timer, reset each time.
+    void Wait(float seconds)
+    {
+        if (_waitingTimer is null) _waitingTimer = new Timer(seconds);
+        else _waitingTimer.Reset(seconds);
     }
 
     bool TryFindWanderPoint(out Vector3 point)

@@ -60,7 +60,13 @@ public class ZombieSpawner : MultipleSpawner
     public void StartTimer()
     {
         if (!_isNeedSpawnZombie) return;
-        _waitTimer = new Timer(DrawDelay());
+        RestartTimer();
+    }
+
+    void RestartTimer()
+    {
+        if (_waitTimer is null) _waitTimer = new Timer(DrawDelay());
+        else _waitTimer.Reset(DrawDelay());
     }
 
     float DrawDelay() => Rng.Range(_spawnDelayRange.X, _spawnDelayRange.Y);
@@ -71,7 +77,7 @@ public class ZombieSpawner : MultipleSpawner
         if (_waitTimer.IsCompleted)
         {
             SpawnZombie();
-            _waitTimer = new Timer(DrawDelay());
+            RestartTimer();
             return;
         }
         _waitTimer.Tick(Time.DeltaTime);
