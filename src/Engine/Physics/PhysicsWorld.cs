@@ -244,13 +244,21 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         var frame = own ? c.Transform : body!.Transform;
         var framePos = frame.Position;
         var frameRot = frame.Rotation;
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(frameRot) * Matrix4x4.CreateTranslation(framePos), out var toFrame);
-        var toHost = c.Transform.LocalToWorld * toFrame;
-        try { c.BuildShapes(c.Shapes, toHost); }
+        var toHost = ToHost(c.Transform, frame);
+        try
+        {
+            if (c.Primitive(toHost) is { } key)
+            {
+                c.Shapes.Add(TakeShape(key));
+                c.StoredShape = key;
+            }
+            else c.BuildShapes(c.Shapes, toHost);
+        }
         catch (Exception ex)
         {
             PlatformLog.Warning($"{c}: the collider shape is invalid ({ex.Message}); it is left out of physics.");
             c.Shapes.Clear();
+            c.StoredShape = null;
         }
         if (c.Shapes.Count == 0) return;
 
@@ -307,27 +315,40 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             rb.Colliders.Remove(c);
             rb.MassDirty = _massDirty = true;
         }
+        if (c.StoredShape is { } key && c.Shapes.Count == 1) ReturnShape(key, c.Shapes[0]);
+        c.StoredShape = null;
         c.Shapes.Clear();
         c.Host = null;
         c.OwnsHost = false;
     }
 
-    // Jitter bodies no longer used: kept in the world static, without shapes (so out of every pair), and handed
-    // out again, as making a body costs more than a step of it parked. A host of many shapes (level geometry) is
-    // removed outright, as taking its shapes off one by one costs more than a new body.
-    const int MaxParkedShapes = 8;
-    readonly Stack<RigidBody> _parked = new();
-
-    internal int ParkedCount => _parked.Count;
-
-    RigidBody TakeBody() => _parked.TryPop(out var jb) ? jb : Jitter.CreateRigidBody();
-
-    void Park(RigidBody jb)
+    /// <summary>
+    /// The map from collider space (scale included) into the host frame, the host object's pose without scale.
+    /// Where the host's world scale has no shear it is built from local transforms and the host's scale, so copies of
+    /// one object get equal shapes whatever their pose (and shapes left by one serve the next).
+    /// </summary>
+    internal static Matrix4x4 ToHost(Transform collider, Transform frame)
     {
-        if (jb.Shapes.Count > 0) { Jitter.Remove(jb); return; }
-        jb.Tag = null;
-        jb.MotionType = MotionType.Static;
-        _parked.Push(jb);
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(frame.Rotation) * Matrix4x4.CreateTranslation(frame.Position), out var toFrame);
+        var measured = collider.LocalToWorld * toFrame;
+        var local = Matrix4x4.Identity;
+        for (var t = collider; t != frame; t = t.Parent!)
+            local *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        local *= Matrix4x4.CreateScale(frame.LossyScale);
+        return Close(local, measured) ? local : measured;
+    }
+
+    static bool Close(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        float size = 1f;
+        for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 4; j++)
+                size = MathF.Max(size, MathF.Abs(b[i, j]));
+        float tolerance = 1e-4f * size;
+        for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 4; j++)
+                if (!(MathF.Abs(a[i, j] - b[i, j]) <= tolerance)) return false;
+        return true;
     }
 
     void UpdateMass(Rigidbody rb)

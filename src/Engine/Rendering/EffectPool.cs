@@ -35,6 +35,26 @@ public static class EffectPool
                 effect.SceneObject.SetActive(true);
                 return effect;
             }
+        return Make(template, parent);
+    }
+
+    /// <summary>
+    /// Makes copies of a one-shot <paramref name="template"/> ahead of need (while a level is built) until
+    /// <paramref name="count"/> wait under <paramref name="parent"/>, so its first spawns in play cost no copy.
+    /// Other templates are left alone.
+    /// </summary>
+    public static void Reserve(ParticleEmitter template, Transform? parent, int count)
+    {
+        if (!template.DestroyWhenDone || (parent is not null && !parent.IsAlive())) return;
+        int waiting = 0;
+        if (Spare.TryGetValue(template, out var spare))
+            foreach (var effect in spare)
+                if (effect.IsAlive() && !effect.SceneObject.ActiveSelf && effect.Transform.Parent == parent) waiting++;
+        for (; waiting < count; waiting++) Return(Make(template, parent));
+    }
+
+    static ParticleEmitter Make(ParticleEmitter template, Transform? parent)
+    {
         var copy = Objects.Instantiate(template, parent, false);
         copy.PoolTemplate = template;
         Parts.Clear();

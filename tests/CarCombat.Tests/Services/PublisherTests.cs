@@ -244,6 +244,51 @@ public class PublisherTests : ResourceFixture
         public void RequestAllAds() => Requests++;
     }
 
+    sealed class PendingProbe : IHttpClient
+    {
+        public TaskCompletionSource<bool> Answer = new();
+        public int Probes;
+        public Task<HttpHeadersResult> GetHeadersAsync(string url, TimeSpan timeout, CancellationToken ct) =>
+            Task.FromResult(HttpHeadersResult.Failure(HttpOutcome.Failed, "not here"));
+        public Task<bool> ProbeAsync(string url, TimeSpan timeout, CancellationToken ct)
+        {
+            Probes++;
+            return Answer.Task;
+        }
+    }
+
+    [Fact]
+    public void The_connection_check_waits_for_its_probe_and_reports_its_answer()
+    {
+        var client = new PendingProbe();
+        Http.Client = client;
+        bool offline = Http.Offline;
+        Http.Offline = false;
+        try
+        {
+            var checker = new SceneObject("Net").AddComponent<InternetChecker>();
+            checker.coldownTime = 0.05f;
+            Host.Step(30);
+            Assert.Equal(1, client.Probes); // one probe in flight at a time, however long it takes
+            Assert.False(checker.IsInternetAvilable);
+
+            client.Answer.SetResult(true);
+            client.Answer = new TaskCompletionSource<bool>();
+            Host.Step(30);
+            Assert.True(checker.IsInternetAvilable);
+            Assert.Equal(2, client.Probes);
+
+            client.Answer.SetResult(false);
+            Host.Step(30);
+            Assert.False(checker.IsInternetAvilable);
+        }
+        finally
+        {
+            Http.Client = null!;
+            Http.Offline = offline;
+        }
+    }
+
     [Fact]
     public void Adverts_are_requested_again_only_after_a_lost_connection_returns()
     {

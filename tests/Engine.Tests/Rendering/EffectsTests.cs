@@ -219,6 +219,38 @@ public sealed class EffectsTests : IDisposable
         Assert.True(again.ParticleCount > 0);
     }
 
+    [Fact]
+    public void Copies_reserved_ahead_are_the_ones_spawns_take_and_play()
+    {
+        var shelf = new SceneObject("Shelf");
+        shelf.SetActive(false);
+        var template = new SceneObject("Spark").AddComponent<ParticleEmitter>();
+        template.Looping = false;
+        template.Duration = 0.2f;
+        template.Emission.RateOverTime = 50f;
+        template.DestroyWhenDone = true;
+        template.Transform.SetParent(shelf.Transform, false);
+        var level = new SceneObject("Level").Transform;
+
+        EffectPool.Reserve(template, level, 2);
+        EffectPool.Reserve(template, level, 2); // already there: nothing more is made
+        Assert.Equal(2, level.ChildCount);
+        for (int i = 0; i < level.ChildCount; i++) Assert.False(level.GetChild(i).SceneObject.ActiveSelf);
+
+        var first = EffectPool.Spawn(template, level);
+        var second = EffectPool.Spawn(template, level);
+        Assert.Equal(2, level.ChildCount);
+        Assert.NotSame(first, second);
+        Assert.True(first.SceneObject.ActiveSelf && first.IsEmitting);
+        _host.Step(1);
+        Assert.True(first.ParticleCount > 0);
+
+        // A template that is not a one-shot is copied anew at each spawn, so nothing is kept for it.
+        template.DestroyWhenDone = false;
+        EffectPool.Reserve(template, level, 3);
+        Assert.Equal(2, level.ChildCount);
+    }
+
     // A level with one finished pooled effect in it, destroyed: the pool must not keep it. The template stays on a
     // shelf of its own, or lies in the level itself while its copy waits at the scene root.
     [MethodImpl(MethodImplOptions.NoInlining)]

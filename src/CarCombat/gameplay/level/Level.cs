@@ -65,6 +65,7 @@ public class Level : Component
         Sound.Play("bgrMenu");
         SpawnCharacters();
         ZombieSpawner = GetComponentInChildren<ZombieSpawner>(true);
+        ReserveEffects();
         _controlManager = new ControlQueueManager(CharactersContainer, CreateHumanControl, ZombieSpawner);
 
         CameraManager.SetTarget(CharactersContainer.AllCharacters[0].GetOrCreateFollowTarget().Transform, true);
@@ -116,6 +117,18 @@ public class Level : Component
             // A level without its own sky keeps the default one.
             Log.Warn(e.Message);
         }
+    }
+
+    /// <summary>Copies a loot coin's effect may have on screen at once.</summary>
+    public const int LootEffectCopies = 4;
+
+    // The one-shot effects of play (a coin taken, a gun mounted, firing or breaking) get their copies with the level,
+    // so the first of them in play makes none.
+    void ReserveEffects()
+    {
+        foreach (var loot in GetComponentsInChildren<LootBase>(true))
+            if (loot._destroyFx is { } fx) EffectPool.Reserve(fx, null, LootEffectCopies);
+        GetComponentInChildren<InteractableSpawner>(true)?.ReserveEffects(Transform);
     }
 
     public void SpawnCharacters()

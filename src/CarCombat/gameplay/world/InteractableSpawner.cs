@@ -46,6 +46,13 @@ public class InteractableSpawner : MultipleSpawner
         _stocks.Clear();
     }
 
+    /// <summary>Has the one-shot effects of the stocked pickups copied under <paramref name="parent"/>, where they play.</summary>
+    public void ReserveEffects(Transform? parent)
+    {
+        foreach (var stock in _stocks.Values)
+            foreach (var pickup in stock.Original.GetComponentsInChildren<TurretInteractable>(true)) pickup.ReserveEffects(parent, StockPerKind);
+    }
+
     public void Init()
     {
         for (int i = 0; i < _startItemsCount; i++) TrySpawnItem();

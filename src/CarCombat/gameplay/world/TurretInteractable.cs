@@ -60,6 +60,15 @@ public class TurretInteractable : Component, IInteractable
 
     void OnOwnerDie(Character car) => Destroy(SceneObject);
 
+    /// <summary>Has <paramref name="count"/> copies of each of this pickup's one-shot effects (its gun's shot too) made under <paramref name="parent"/>.</summary>
+    public void ReserveEffects(Transform? parent, int count)
+    {
+        if (_spawnVFX is not null) EffectPool.Reserve(_spawnVFX, parent, count);
+        if (_destroyVFX is not null) EffectPool.Reserve(_destroyVFX, parent, count);
+        var shot = (_turret ?? GetComponentInChildren<Turret>(true))?._shootVFX;
+        if (shot is not null) EffectPool.Reserve(shot, parent, count);
+    }
+
     void SpawnEffect(ParticleEmitter? template)
     {
         if (template is null) return;

@@ -17,11 +17,15 @@ public sealed class InternetChecker : Component
     protected override void OnFixedUpdate()
     {
         counter += Time.DeltaTime;
-        if (internetCheckRoutine is not null || counter < coldownTime) return;
+        // The probe in flight is looked at here rather than continued, so a probe makes no garbage on this thread.
+        if (internetCheckRoutine is { } running)
+        {
+            if (!running.IsCompleted) return;
+            Completed(running);
+        }
+        if (counter < coldownTime) return;
         counter = 0f;
-        var check = Http.ProbeAsync(ProbeUrl, Timeout);
-        internetCheckRoutine = check;
-        check.ContinueWith(t => TaskRoutines.PostToMainThread(() => Completed(t)), TaskScheduler.Default);
+        internetCheckRoutine = Http.ProbeAsync(ProbeUrl, Timeout);
     }
 
     void Completed(Task<bool> check)
