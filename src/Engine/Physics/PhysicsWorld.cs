@@ -26,11 +26,12 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     public readonly World Jitter;
     public bool QueriesHitTriggers = true;
 
-    readonly Dictionary<ulong, Collider> _owners = new();
-    readonly List<Rigidbody> _bodies = new();
-    readonly List<Collider> _ownHosted = new();
-    readonly List<Collider> _triggers = new();
-    readonly List<Collider> _dirty = new();
+    // Sized for a busy level at once, so they do not grow (garbage) in play.
+    readonly Dictionary<ulong, Collider> _owners = new(512);
+    readonly List<Rigidbody> _bodies = new(256);
+    readonly List<Collider> _ownHosted = new(256);
+    readonly List<Collider> _triggers = new(64);
+    readonly List<Collider> _dirty = new(256);
     readonly List<Collider> _scratchColliders = new();
     readonly uint[] _layerCollides = new uint[Layers.Count];
     bool _orderDirty, _massDirty;
@@ -338,17 +339,18 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         return Close(local, measured) ? local : measured;
     }
 
+    // Equal within float noise: the turn and scale part relative to its size, the offset relative to its length.
     static bool Close(in Matrix4x4 a, in Matrix4x4 b)
     {
         float size = 1f;
-        for (int i = 0; i < 4; i++)
-            for (int j = 0; j < 4; j++)
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
                 size = MathF.Max(size, MathF.Abs(b[i, j]));
-        float tolerance = 1e-4f * size;
-        for (int i = 0; i < 4; i++)
-            for (int j = 0; j < 4; j++)
-                if (!(MathF.Abs(a[i, j] - b[i, j]) <= tolerance)) return false;
-        return true;
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+                if (!(MathF.Abs(a[i, j] - b[i, j]) <= 1e-4f * size)) return false;
+        var offset = new Vector3(b.M41, b.M42, b.M43);
+        return Vector3.Distance(new Vector3(a.M41, a.M42, a.M43), offset) <= 1e-4f * MathF.Max(1f, offset.Length());
     }
 
     void UpdateMass(Rigidbody rb)
