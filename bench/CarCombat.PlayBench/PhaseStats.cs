@@ -23,6 +23,9 @@ public sealed class FrameSample
     public readonly List<double> Simulation = new(), Frame = new();
     public long Bytes;
     public int Frames, Collections, Hitches;
+    /// <summary>Of the hitches, those whose thread ran for under half the frame's simulation time: it was made to wait
+    /// (the system ran something else), rather than working.</summary>
+    public int WaitedHitches;
     public double PlaySeconds;
 
     /// <summary>Everything but rendering: input, fixed steps, updates, routines, late updates and UI layout.</summary>
@@ -32,7 +35,7 @@ public sealed class FrameSample
 
     public const double HitchMilliseconds = 8.0;
 
-    public void Add(FrameProfiler p, int from, int to, float frameSeconds)
+    public void Add(FrameProfiler p, int from, int to, float frameSeconds, double threadMilliseconds = double.NaN)
     {
         for (int i = from; i < to; i++)
         {
@@ -40,7 +43,11 @@ public sealed class FrameSample
             double sim = SimulationOf(p, i);
             Simulation.Add(sim);
             Frame.Add(p.FrameMilliseconds(i));
-            if (sim > HitchMilliseconds) Hitches++;
+            if (sim > HitchMilliseconds)
+            {
+                Hitches++;
+                if (threadMilliseconds < sim / 2) WaitedHitches++;
+            }
             Bytes += p.AllocatedBytes(i);
             Collections += p.Collections(i);
             Frames++;
@@ -57,6 +64,7 @@ public sealed class FrameSample
         Frames += other.Frames;
         Collections += other.Collections;
         Hitches += other.Hitches;
+        WaitedHitches += other.WaitedHitches;
         PlaySeconds += other.PlaySeconds;
     }
 

@@ -120,7 +120,7 @@ public sealed class PlayRecorder : IDisposable
         return new LevelResult(id, LevelDriver.ModeName(id), cars, steady.Frames, sim.P50, sim.P99, sim.Max,
             first.Simulation.Count == 0 ? 0 : first.Simulation.Max(), steady.Hitches, steady.BytesPerFrame, first.BytesPerFrame,
             steady.CollectionsPerMinute, steady.Collections, Victories - victoriesBefore, Losses - lossesBefore,
-            fps, worst, PlaySession.Rows(steady));
+            fps, worst, PlaySession.Rows(steady)) { WaitedHitches = steady.WaitedHitches };
     }
 
     /// <summary>
@@ -156,7 +156,7 @@ public sealed class PlayRecorder : IDisposable
         var s = new FrameSample();
         int n = Math.Min(Kinds.Count, Profiler.Count);
         for (int i = 0; i < n; i++)
-            if (Kinds[i] == kind) s.Add(Profiler, i, i + 1, frameSeconds);
+            if (Kinds[i] == kind) s.Add(Profiler, i, i + 1, frameSeconds, i < Usage.Count ? Usage[i].CpuMilliseconds : double.NaN);
         return s;
     }
 

@@ -95,10 +95,17 @@ sealed class Report
         int frames = levels.Sum(l => l.Frames);
         double worst = levels.Count == 0 ? 0 : levels.Max(l => l.SimMax);
         Row(b, $"Frames over 8 ms of simulation after a level's first second, headless, {build}", "0",
-            $"{hitches} of {frames} (worst {F(worst)} ms)", hitches == 0);
+            $"{hitches} of {frames} (worst {F(worst)} ms){Waited(levels, hitches)}", hitches == 0);
         var busiest = levels.OrderByDescending(l => l.SimP99).FirstOrDefault();
         if (busiest is not null)
             Row(b, $"All but rendering, p99, busiest level (level {busiest.Id}), headless, {build}", "≤ 2 ms", F(busiest.SimP99) + " ms", busiest.SimP99 <= 2);
+    }
+
+    // How many slow frames were the thread kept off the processor (a busy machine) rather than the game's work.
+    static string Waited(List<LevelResult> levels, int hitches)
+    {
+        int waited = levels.Sum(l => l.WaitedHitches);
+        return hitches == 0 ? "" : $"; {waited} of them with the loop's thread running under half the frame (made to wait by the system)";
     }
 
     void WindowAndBootFigures(StringBuilder b)

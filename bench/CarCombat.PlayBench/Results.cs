@@ -20,6 +20,8 @@ public sealed record LevelResult(
     public double Cores { get; init; }
     /// <summary>Which pass over the levels this was (window runs play them more than once).</summary>
     public int Pass { get; init; } = 1;
+    /// <summary>Of <see cref="Hitches"/>, those whose thread ran for under half the frame's simulation time (it waited).</summary>
+    public int WaitedHitches { get; init; }
 }
 
 public sealed record PlayResult(string Host, List<LevelResult> Levels, List<PhaseRow> Phases, double BytesPerFrame,
