@@ -22,6 +22,9 @@ public sealed class PlayRecorder : IDisposable
     /// <summary>Per held frame: milliseconds this thread spent compiling code, and the methods it compiled.</summary>
     public readonly List<double> JitMilliseconds = new(1 << 16);
     public readonly List<int> JitMethods = new(1 << 16);
+    /// <summary>Per held frame: what the loop's thread used and met (processor time NaN where unknown).</summary>
+    public readonly List<ThreadClock.Usage> Usage = new(1 << 16);
+    ThreadClock.Usage _usage = ThreadClock.Now();
     TimeSpan _jitTime;
     long _jitMethods;
     double _launchedAt = -1;
@@ -65,6 +68,7 @@ public sealed class PlayRecorder : IDisposable
         FrameStarts.Clear();
         JitMilliseconds.Clear();
         JitMethods.Clear();
+        Usage.Clear();
     }
 
     void Look()
@@ -73,8 +77,11 @@ public sealed class PlayRecorder : IDisposable
         // Code compiled on the loop's thread in the frame that just ended (ReadyToRun leaves some to the JIT).
         var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var usage = ThreadClock.Now();
         while (JitMilliseconds.Count < Profiler.Count)
         {
+            Usage.Add(usage - _usage);
+            _usage = usage;
             JitMilliseconds.Add((jitTime - _jitTime).TotalMilliseconds);
             JitMethods.Add((int)(jitMethods - _jitMethods));
             _jitTime = jitTime;
@@ -82,6 +89,7 @@ public sealed class PlayRecorder : IDisposable
         }
         _jitTime = jitTime;
         _jitMethods = jitMethods;
+        _usage = usage;
         var level = LevelDriver.Current;
         bool inPlay = Singleton<G>.Instance is not null && LevelDriver.InPlay;
         if (inPlay && !ReferenceEquals(level, _launched))
@@ -163,7 +171,9 @@ public sealed class PlayRecorder : IDisposable
         {
             if (FrameSample.SimulationOf(p, i) <= FrameSample.HitchMilliseconds && p.AllocatedBytes(i) < MinBytes) continue;
             var parts = string.Join(" ", Enumerable.Range(0, FrameProfiler.PhaseCount).Select(ph => $"{(ProfilePhase)ph}={p.Milliseconds(i, (ProfilePhase)ph):F2}/{p.AllocatedBytes(i, (ProfilePhase)ph)}"));
-            string jit = i < JitMilliseconds.Count ? $" jit={JitMilliseconds[i]:F2}ms/{JitMethods[i]}" : "";
+            string jit = i < JitMilliseconds.Count
+                ? $" cpu={Usage[i].CpuMilliseconds:F2}ms waits={Usage[i].Waits} preempted={Usage[i].Preemptions} diskfaults={Usage[i].DiskFaults} jit={JitMilliseconds[i]:F2}ms/{JitMethods[i]}"
+                : "";
             Console.WriteLine($"frame {i} level {id} {Kinds[i]} bytes={p.AllocatedBytes(i)} gc={p.Collections(i)}{jit} {parts}");
         }
     }

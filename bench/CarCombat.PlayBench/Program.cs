@@ -43,7 +43,7 @@ public static class Program
           PLAYBENCH_ALLOCATIONS=1   play runs print steady play's allocations by type and by what made them
           PLAYBENCH_DEBUG=1         boot runs print their frames; play runs print every frame over 8 ms of
                                     simulation or of 2000 bytes or more (PLAYBENCH_DEBUG=N: N bytes), with the
-                                    code the loop's thread compiled in it; the soak
+                                    processor time the loop's thread used in it and the code it compiled; the soak
                                     prints the physics world's entries left by destroyed objects; window play
                                     prints what is alive after each pass
           PLAYBENCH_CYCLE=3,7,12    the soak's levels, in turn (default: the game's own order)

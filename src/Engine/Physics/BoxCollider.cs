@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 
 namespace Engine;
 
@@ -14,10 +13,10 @@ public sealed class BoxCollider : Collider
     [TemplateField]
     public Vector3 Size { get => _size; set { _size = value; MarkChanged(); } }
 
-    internal override void BuildShapes(List<RigidBodyShape> shapes, in Matrix4x4 toHost)
+    internal override ShapeKey? Primitive(in Matrix4x4 toHost)
     {
         var s = ScaleOf(toHost) * Vector3.Abs(_size);
-        var box = new BoxShape(Positive(s.X, "box width", this), Positive(s.Y, "box height", this), Positive(s.Z, "box depth", this));
-        shapes.Add(Place(box, toHost, _center, Quaternion.Identity));
+        return ShapeKey.At(ShapeKind.Box, Positive(s.X, "box width", this), Positive(s.Y, "box height", this), Positive(s.Z, "box depth", this),
+            toHost, _center, Quaternion.Identity);
     }
 }

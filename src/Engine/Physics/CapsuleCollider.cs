@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 
 namespace Engine;
 
@@ -25,7 +24,7 @@ public sealed class CapsuleCollider : Collider
     [TemplateField]
     public int Direction { get => _direction; set { _direction = Math.Clamp(value, 0, 2); MarkChanged(); } }
 
-    internal override void BuildShapes(List<RigidBodyShape> shapes, in Matrix4x4 toHost)
+    internal override ShapeKey? Primitive(in Matrix4x4 toHost)
     {
         var s = ScaleOf(toHost);
         // Jitter's capsule runs along local y; turn it onto the chosen axis.
@@ -37,6 +36,6 @@ public sealed class CapsuleCollider : Collider
         };
         float r = Positive(MathF.Abs(_radius) * across, "capsule radius", this);
         float length = MathF.Max(0f, MathF.Abs(_height) * along - 2f * r);
-        shapes.Add(Place(new CapsuleShape(r, length), toHost, _center, axis));
+        return ShapeKey.At(ShapeKind.Capsule, r, length, 0f, toHost, _center, axis);
     }
 }

@@ -24,6 +24,7 @@ public abstract class Collider : Component
     internal RigidBody? Host;          // the Jitter body holding the shapes
     internal bool OwnsHost;            // Host is this collider's own static body
     internal readonly List<RigidBodyShape> Shapes = new(1);
+    internal ShapeKey? StoredShape;    // the key of the one shape when it came from the world's store
     internal Vector3 HostPos;          // pose last given to an own host
     internal Quaternion HostRot;
 
@@ -76,8 +77,15 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Builds the shapes in the frame of the host: <paramref name="toHost"/> maps collider space (scale included) into it.</summary>
-    internal abstract void BuildShapes(List<RigidBodyShape> shapes, in Matrix4x4 toHost);
+    /// <summary>
+    /// The one primitive shape of this collider in the frame of the host, which the world makes or hands back from
+    /// its store; null for a collider that builds its own shapes. <paramref name="toHost"/> maps collider space
+    /// (scale included) into the host frame.
+    /// </summary>
+    internal virtual ShapeKey? Primitive(in Matrix4x4 toHost) => null;
+
+    /// <summary>Builds the shapes of a collider without a <see cref="Primitive"/>, in the frame of the host.</summary>
+    internal virtual void BuildShapes(List<RigidBodyShape> shapes, in Matrix4x4 toHost) { }
 
     /// <summary>Re-attaches the collider with its new values at the next physics update.</summary>
     protected void MarkChanged() => World?.MarkDirty(this);
@@ -86,19 +94,6 @@ public abstract class Collider : Component
     protected internal override void OnDisable() => World?.Unregister(this);
 
     // Shape helpers for the primitive colliders.
-
-    /// <summary>Wraps a primitive placed at <paramref name="center"/> (collider space) with <paramref name="axis"/> into the host frame.</summary>
-    internal static RigidBodyShape Place(RigidBodyShape primitive, in Matrix4x4 toHost, Vector3 center, Quaternion axis)
-    {
-        Matrix4x4.Decompose(toHost, out _, out var rot, out var pos);
-        var offset = Vector3.Transform(center, toHost);
-        var orientation = rot * axis;
-        bool identityRotation = MathF.Abs(MathF.Abs(orientation.W) - 1f) < 1e-6f;
-        if (identityRotation && offset.LengthSquared() < 1e-12f) return primitive;
-        var m = JMatrix.CreateFromQuaternion(Quaternion.Normalize(orientation).ToJ());
-        var t = offset.ToJ();
-        return new TransformedShape(primitive, t, m);
-    }
 
     internal static Vector3 ScaleOf(in Matrix4x4 m) =>
         new(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());

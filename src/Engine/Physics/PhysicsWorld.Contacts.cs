@@ -26,13 +26,14 @@ internal sealed partial class PhysicsWorld
         public int First, Count; // contact points in _points, normals toward A
     }
 
-    // Touching collider pairs, keyed by their ids; a pair not seen in a step has ended.
-    readonly Dictionary<long, Pair> _contacts = new();
-    readonly Dictionary<long, Pair> _overlaps = new();
-    readonly List<long> _ended = new();
-    readonly List<PendingEvent> _events = new();
-    readonly List<ContactPoint> _points = new();
-    readonly List<IDynamicTreeProxy> _candidates = new();
+    // Touching collider pairs, keyed by their ids; a pair not seen in a step has ended. Sized for a busy level at
+    // once, so they do not grow (garbage) in play.
+    readonly Dictionary<long, Pair> _contacts = new(512);
+    readonly Dictionary<long, Pair> _overlaps = new(256);
+    readonly List<long> _ended = new(64);
+    readonly List<PendingEvent> _events = new(256);
+    readonly List<ContactPoint> _points = new(512);
+    readonly List<IDynamicTreeProxy> _candidates = new(64);
     readonly List<ICollisionHandler> _collisionHandlers = new();
     readonly List<ITriggerHandler> _triggerHandlers = new();
     readonly Collision _collision = new();

@@ -26,11 +26,12 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     public readonly World Jitter;
     public bool QueriesHitTriggers = true;
 
-    readonly Dictionary<ulong, Collider> _owners = new();
-    readonly List<Rigidbody> _bodies = new();
-    readonly List<Collider> _ownHosted = new();
-    readonly List<Collider> _triggers = new();
-    readonly List<Collider> _dirty = new();
+    // Sized for a busy level at once, so they do not grow (garbage) in play.
+    readonly Dictionary<ulong, Collider> _owners = new(512);
+    readonly List<Rigidbody> _bodies = new(256);
+    readonly List<Collider> _ownHosted = new(256);
+    readonly List<Collider> _triggers = new(64);
+    readonly List<Collider> _dirty = new(256);
     readonly List<Collider> _scratchColliders = new();
     readonly uint[] _layerCollides = new uint[Layers.Count];
     bool _orderDirty, _massDirty;
@@ -244,13 +245,21 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         var frame = own ? c.Transform : body!.Transform;
         var framePos = frame.Position;
         var frameRot = frame.Rotation;
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(frameRot) * Matrix4x4.CreateTranslation(framePos), out var toFrame);
-        var toHost = c.Transform.LocalToWorld * toFrame;
-        try { c.BuildShapes(c.Shapes, toHost); }
+        var toHost = ToHost(c.Transform, frame);
+        try
+        {
+            if (c.Primitive(toHost) is { } key)
+            {
+                c.Shapes.Add(TakeShape(key));
+                c.StoredShape = key;
+            }
+            else c.BuildShapes(c.Shapes, toHost);
+        }
         catch (Exception ex)
         {
             PlatformLog.Warning($"{c}: the collider shape is invalid ({ex.Message}); it is left out of physics.");
             c.Shapes.Clear();
+            c.StoredShape = null;
         }
         if (c.Shapes.Count == 0) return;
 
@@ -307,27 +316,41 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             rb.Colliders.Remove(c);
             rb.MassDirty = _massDirty = true;
         }
+        if (c.StoredShape is { } key && c.Shapes.Count == 1) ReturnShape(key, c.Shapes[0]);
+        c.StoredShape = null;
         c.Shapes.Clear();
         c.Host = null;
         c.OwnsHost = false;
     }
 
-    // Jitter bodies no longer used: kept in the world static, without shapes (so out of every pair), and handed
-    // out again, as making a body costs more than a step of it parked. A host of many shapes (level geometry) is
-    // removed outright, as taking its shapes off one by one costs more than a new body.
-    const int MaxParkedShapes = 8;
-    readonly Stack<RigidBody> _parked = new();
-
-    internal int ParkedCount => _parked.Count;
-
-    RigidBody TakeBody() => _parked.TryPop(out var jb) ? jb : Jitter.CreateRigidBody();
-
-    void Park(RigidBody jb)
+    /// <summary>
+    /// The map from collider space (scale included) into the host frame, the host object's pose without scale.
+    /// Where the host's world scale has no shear it is built from local transforms and the host's scale, so copies of
+    /// one object get equal shapes whatever their pose (and shapes left by one serve the next).
+    /// </summary>
+    internal static Matrix4x4 ToHost(Transform collider, Transform frame)
     {
-        if (jb.Shapes.Count > 0) { Jitter.Remove(jb); return; }
-        jb.Tag = null;
-        jb.MotionType = MotionType.Static;
-        _parked.Push(jb);
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(frame.Rotation) * Matrix4x4.CreateTranslation(frame.Position), out var toFrame);
+        var measured = collider.LocalToWorld * toFrame;
+        var local = Matrix4x4.Identity;
+        for (var t = collider; t != frame; t = t.Parent!)
+            local *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        local *= Matrix4x4.CreateScale(frame.LossyScale);
+        return Close(local, measured) ? local : measured;
+    }
+
+    // Equal within float noise: the turn and scale part relative to its size, the offset relative to its length.
+    static bool Close(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        float size = 1f;
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+                size = MathF.Max(size, MathF.Abs(b[i, j]));
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+                if (!(MathF.Abs(a[i, j] - b[i, j]) <= 1e-4f * size)) return false;
+        var offset = new Vector3(b.M41, b.M42, b.M43);
+        return Vector3.Distance(new Vector3(a.M41, a.M42, a.M43), offset) <= 1e-4f * MathF.Max(1f, offset.Length());
     }
 
     void UpdateMass(Rigidbody rb)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 
 namespace Engine;
 
@@ -15,10 +14,10 @@ public sealed class SphereCollider : Collider
     [TemplateField]
     public float Radius { get => _radius; set { _radius = value; MarkChanged(); } }
 
-    internal override void BuildShapes(List<RigidBodyShape> shapes, in Matrix4x4 toHost)
+    internal override ShapeKey? Primitive(in Matrix4x4 toHost)
     {
         var s = ScaleOf(toHost);
         float r = MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        shapes.Add(Place(new SphereShape(Positive(r, "sphere radius", this)), toHost, _center, Quaternion.Identity));
+        return ShapeKey.At(ShapeKind.Sphere, Positive(r, "sphere radius", this), 0f, 0f, toHost, _center, Quaternion.Identity);
     }
 }

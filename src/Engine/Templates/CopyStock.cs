@@ -4,7 +4,7 @@ namespace Engine;
 /// Copies of one template built ahead of need (while a level is built), so a copy taken in play costs only its
 /// placing and waking: it comes out as <see cref="Objects.Instantiate(SceneObject, Transform?, bool)"/> would make it
 /// at that moment, hooks, physics and all. Past the stock, copies are made as usual. <see cref="Clear"/> destroys the
-/// copies never taken.
+/// copies never taken. The physics bodies and shapes the copies will take are made with them.
 /// </summary>
 public sealed class CopyStock
 {
@@ -25,7 +25,9 @@ public sealed class CopyStock
     /// <summary>Builds copies until <paramref name="count"/> are ready.</summary>
     public void Fill(int count)
     {
-        while (_ready.Count < count) _ready.Enqueue(ObjectCloner.Prepare(_original));
+        int made = 0;
+        for (; _ready.Count < count; made++) _ready.Enqueue(ObjectCloner.Prepare(_original));
+        if (made > 0 && EngineLoop.IsRunning) PhysicsWorld.Current.Reserve(_original, made);
     }
 
     /// <summary>A copy placed under <paramref name="parent"/> (the active scene's root when null) and woken.</summary>
@@ -48,6 +50,8 @@ public sealed class CopyStock
     /// <summary>Destroys the copies never taken.</summary>
     public void Clear()
     {
+        int left = _ready.Count;
         while (_ready.Count > 0) _ready.Dequeue().Discard();
+        if (left > 0 && EngineLoop.IsRunning) PhysicsWorld.Current.Release(_original, left);
     }
 }

@@ -67,11 +67,11 @@ public class BuffPlayTests
     [Fact]
     public void Each_money_level_multiplies_what_a_win_earns_by_its_value()
     {
-        var plain = Play(12, 12001, null, 0);
+        var plain = Play(12, 12003, null, 0);
         Assert.True(plain.Result.Won, plain.Result.ToString());
         foreach (int levels in new[] { 1, 3 })
         {
-            var bought = Play(12, 12001, EnumBuffType.BUFF_MONEY, levels);
+            var bought = Play(12, 12003, EnumBuffType.BUFF_MONEY, levels);
             Assert.Equal(plain.Result.ToString(), bought.Result.ToString());
             Assert.True(GameSettings.Buffs!.TryGet(EnumBuffType.BUFF_MONEY, out var money));
             float value = money!.GetLevelInfo(levels).value;

@@ -85,6 +85,9 @@ public class Session : Component
         // The garbage of building and starting the level goes now, while the level opens, so the collector has no
         // cause to pause the play that follows: play itself makes next to none.
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        // What the levels before this one held natively is free by now: the pages go back to the system, or a long
+        // session would keep the most any level ever needed.
+        Engine.Platform.NativeHeap.Trim();
     }
 
     public void CreateLevel(uint level)

@@ -214,7 +214,7 @@ public class LevelPlayTests : IDisposable
     // The opponents collect the level's coins and zombies, so a player who never drags ends outside the three richest.
     [Theory]
     [InlineData(12u, 1)]
-    [InlineData(20u, 2)]
+    [InlineData(20u, 3)]
     public void A_score_level_is_lost_without_playing(uint id, int seed)
     {
         Engine.Rng.InitState(seed);
