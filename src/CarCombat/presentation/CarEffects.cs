@@ -139,14 +139,14 @@ public class CarEffects : Component
         switch (feedbacks)
         {
             case Feedbacks.BURNOUT:
-                RunRoutine(StopAfter(_burnoutFeedbacks, BurnoutStopDelay));
+                StopLater(_burnoutFeedbacks, BurnoutStopDelay);
                 _animator.OrNull()?.SetFloat(tiltHash, 0f);
                 break;
             case Feedbacks.NITRO:
-                RunRoutine(StopAfter(_nitroFeedbacks, NitroStopDelay));
+                StopLater(_nitroFeedbacks, NitroStopDelay);
                 break;
             case Feedbacks.EXPLOSION:
-                RunRoutine(StopAfter(_explosionFeedbacks, 0f));
+                StopLater(_explosionFeedbacks, 0f);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(feedbacks), feedbacks, null);
@@ -157,11 +157,20 @@ public class CarEffects : Component
     // so the stops are kept and reused.
     readonly List<DelayedStop> _stops = new(2);
 
-    IEnumerator StopAfter(FeedbackPlayer? sequence, float delay)
+    void StopLater(FeedbackPlayer? sequence, float delay)
+    {
+        if (StopAfter(sequence, delay) is { } stop) RunRoutine(stop);
+    }
+
+    IEnumerator? StopAfter(FeedbackPlayer? sequence, float delay)
     {
         DelayedStop? stop = null;
-        for (int i = 0; i < _stops.Count && stop is null; i++)
-            if (_stops[i].IsFree) stop = _stops[i];
+        for (int i = 0; i < _stops.Count; i++)
+        {
+            // A turn ends the hold more than once in a frame: the stop begun earlier in it already does this one.
+            if (_stops[i].Repeats(sequence, delay)) return null;
+            if (stop is null && _stops[i].IsFree) stop = _stops[i];
+        }
         if (stop is null)
         {
             stop = new DelayedStop();
@@ -178,15 +187,21 @@ public class CarEffects : Component
         FeedbackPlayer? _sequence;
         float _delay;
         int _step = 2;
+        int _frame;
 
         public bool IsFree => _step == 2;
         public object? Current { get; private set; }
+
+        /// <summary>Whether this stop, still waiting, was begun in this frame for the same sequence and delay.</summary>
+        public bool Repeats(FeedbackPlayer? sequence, float delay) =>
+            _step != 2 && _frame == Time.FrameCount && ReferenceEquals(_sequence, sequence) && _delay == delay;
 
         public DelayedStop Begin(FeedbackPlayer? sequence, float delay)
         {
             _sequence = sequence;
             _delay = delay;
             _step = 0;
+            _frame = Time.FrameCount;
             return this;
         }
 

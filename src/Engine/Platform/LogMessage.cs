@@ -40,6 +40,25 @@ public ref struct LogMessage
 
     public void AppendFormatted<T>(T value) => AppendFormatted(value, null);
 
+    // The numbers logs hold most: written through a constrained call, so they are never boxed, even before the
+    // generic path below is compiled with its cast folded away.
+    public void AppendFormatted(int value) => AppendSpanFormattable(value, null);
+    public void AppendFormatted(int value, string? format) => AppendSpanFormattable(value, format);
+    public void AppendFormatted(long value) => AppendSpanFormattable(value, null);
+    public void AppendFormatted(long value, string? format) => AppendSpanFormattable(value, format);
+    public void AppendFormatted(float value) => AppendSpanFormattable(value, null);
+    public void AppendFormatted(float value, string? format) => AppendSpanFormattable(value, format);
+    public void AppendFormatted(double value) => AppendSpanFormattable(value, null);
+    public void AppendFormatted(double value, string? format) => AppendSpanFormattable(value, format);
+
+    void AppendSpanFormattable<T>(T value, string? format) where T : ISpanFormattable
+    {
+        int written;
+        while (!value.TryFormat(_buffer.AsSpan(_length), out written, format, CultureInfo.InvariantCulture))
+            Grow(_buffer.Length);
+        _length += written;
+    }
+
     public void AppendFormatted<T>(T value, string? format)
     {
         // Cast at the call, not into a variable, so a value type is not boxed.

@@ -168,6 +168,12 @@ public class LogTests
         Assert.Equal("9:5:7.42 0(0) window show ID=MainWindow (AudioListener), sibling_index=3, scale=1.5, note=\n", capture.Lines[0].Text);
         Assert.Equal((LogLevel.Warning, "9:5:7.42 0(0) " + new string('w', 20_000) + "|3\n"), capture.Lines[1]);
         Assert.Equal((LogLevel.Info, "Close AudioListener"), capture.Lines[2]);
+
+        // Numbers take their own path (never boxed); formats and other kinds read as before.
+        long big = 1L << 40;
+        double ratio = 2.25;
+        Log.Info($"n={index:D3} scale={scale:F2} big={big} ratio={ratio} hex={255:X}");
+        Assert.Equal("9:5:7.42 0(0) n=003 scale=1.50 big=1099511627776 ratio=2.25 hex=FF\n", capture.Lines[3].Text);
     }
 
     static void ClearHistories()

@@ -158,6 +158,22 @@ public sealed class CarEffectsTests : IDisposable
     }
 
     [Fact]
+    public void Hold_ends_repeated_in_one_frame_stop_the_burnout_once_after_its_delay_turn_after_turn()
+    {
+        _host.Step();
+        var wheel = _effects.WheelEffects[0]!;
+        for (int turn = 0; turn < 3; turn++)
+        {
+            _effects.PlayFeedbacks(CarEffects.Feedbacks.BURNOUT);
+            for (int i = 0; i < 3; i++) _effects.StopFeedbacks(CarEffects.Feedbacks.BURNOUT);
+            _host.RunSeconds(0.1f);
+            Assert.True(wheel.IsEmitting);
+            _host.RunSeconds(0.2f);
+            Assert.False(wheel.IsEmitting);
+        }
+    }
+
+    [Fact]
     public void Nitro_stops_after_its_delay_and_the_explosion_on_the_next_frame()
     {
         _host.Step();

@@ -28,7 +28,7 @@ public class AoeMineTrap : Component, ITriggerHandler
     IEnumerator Blast()
     {
         _feedbacks?.Play();
-        yield return new WaitSeconds(_explosionDelay);
+        yield return Wait.Seconds(_explosionDelay);
         Explode();
     }
 

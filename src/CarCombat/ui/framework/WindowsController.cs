@@ -23,7 +23,7 @@ public sealed class WindowsController : Component
     [TemplateField] BackgroundController? _backgroundController = null;
     [TemplateField] ClickHandlerMediator? _backgroundClicker = null;
 
-    List<Window> _visibleWindows = new();
+    readonly List<Window> _visibleWindows = new();
     readonly Dictionary<Type, Window> _windows = new();
     readonly List<Window> _hidingWindows = new();
     readonly Queue<Action> _windowQueue = new();
@@ -392,10 +392,14 @@ public sealed class WindowsController : Component
         _background.OffsetMax = new Vector2(100f, 100f);
     }
 
-    WindowStackText ReportWindowStack() => new(_visibleWindows);
+    // One object for the hide line's stack, kept: a struct would be boxed by the log's generic formatting until
+    // that is optimised, at every hide.
+    WindowStackText? _stackText;
+
+    WindowStackText ReportWindowStack() => _stackText ??= new(_visibleWindows);
 
     /// <summary>The visible windows as the hide line names them ("EMPTY" for none), written without making a text.</summary>
-    readonly struct WindowStackText(List<Window> windows) : ISpanFormattable
+    sealed class WindowStackText(List<Window> windows) : ISpanFormattable
     {
         public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider)
         {
