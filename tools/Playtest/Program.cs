@@ -13,7 +13,7 @@ public static class Program
         Playtest: plays the shipped levels with the headless bot and writes the table to docs/playtest.md.
 
         Options:
-          --runs N          seeded runs of each level at a person's pace (default 20)
+          --runs N          seeded runs of each level at a person's pace (default 40)
           --quick-runs N    seeded runs of each level at the quick pace (default 3)
           --levels 1,2,5    only these levels (default: every shipped level)
           --max-seconds S   a level still running after S game seconds counts as timed out (default 600)
@@ -119,7 +119,7 @@ sealed class Settings
 {
     public const string Default = "\0default";
 
-    public int Runs = 20;
+    public int Runs = 40;
     public int QuickRuns = 3;
     public float MaxSeconds = 600f;
     public List<uint>? Levels;
