@@ -85,9 +85,6 @@ public class Session : Component
         // The garbage of building and starting the level goes now, while the level opens, so the collector has no
         // cause to pause the play that follows: play itself makes next to none.
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
-        // What the levels before this one held natively is free by now: the pages go back to the system, or a long
-        // session would keep the most any level ever needed.
-        Engine.Platform.NativeHeap.Trim();
     }
 
     public void CreateLevel(uint level)
@@ -119,6 +116,15 @@ public class Session : Component
         for (int i = holder.ChildCount - 1; i >= 0; i--) EngineObject.Destroy(holder.GetChild(i).SceneObject);
         EngineObject.Destroy(LevelHolder);
         LevelHolder = null;
+        RunRoutine(TrimOnceDestroyed());
+    }
+
+    // The level's objects go at the end of this frame; what they held natively is free in the next, and its pages go
+    // back to the system, or a long session would keep the most any level ever needed.
+    static IEnumerator TrimOnceDestroyed()
+    {
+        yield return null;
+        Engine.Platform.NativeHeap.Trim();
     }
 
     // Tests hand over levels built in code.
