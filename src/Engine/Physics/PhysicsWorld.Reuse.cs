@@ -87,10 +87,12 @@ internal sealed partial class PhysicsWorld
         return stock.Free.TryPop(out var shape) ? shape : key.Make();
     }
 
-    void ReturnShape(in ShapeKey key, RigidBodyShape shape)
+    void ReturnShape(in ShapeKey key, RigidBodyShape shape) => StockOf(key).Free.Push(shape);
+
+    ShapeStock StockOf(in ShapeKey key)
     {
         if (!_shapes.TryGetValue(key, out var stock)) _shapes.Add(key, stock = new ShapeStock());
-        stock.Free.Push(shape);
+        return stock;
     }
 
     /// <summary>
@@ -115,7 +117,7 @@ internal sealed partial class PhysicsWorld
             var frame = c.IsTrigger || rb is null ? c.Transform : rb.Transform;
             if (c.IsTrigger || rb is null) bodies++;
             if (c.Primitive(ToHost(c.Transform, frame)) is not { } key) continue;
-            if (!_shapes.TryGetValue(key, out var stock)) _shapes.Add(key, stock = new ShapeStock());
+            var stock = StockOf(key);
             stock.Promised = Math.Max(0, stock.Promised + copies);
             while (stock.Free.Count < stock.Promised) stock.Free.Push(key.Make());
         }
